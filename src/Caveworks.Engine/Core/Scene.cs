@@ -1,0 +1,38 @@
+namespace Caveworks.Engine;
+
+/// <summary>A loaded set of root objects, built by a named scene builder.</summary>
+public sealed class Scene
+{
+    internal readonly List<GameObject> roots = new();
+
+    public string Name { get; }
+    public bool IsLoaded { get; internal set; }
+    public World World { get; }
+
+    internal Scene(World world, string name)
+    {
+        World = world;
+        Name = name;
+    }
+
+    public IReadOnlyList<GameObject> RootObjects => roots;
+    public int RootCount => roots.Count;
+
+    internal void AddRoot(GameObject go)
+    {
+        if (!roots.Contains(go)) roots.Add(go);
+        go.scene = this;
+    }
+
+    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+
+    internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
+
+    /// <summary>Every component of a type in the scene, in hierarchy order.</summary>
+    public void GetComponents<T>(bool includeInactive, List<T> results) where T : class
+    {
+        for (int i = 0; i < roots.Count; i++) roots[i].GetComponentsInChildren(includeInactive, results);
+    }
+
+    public override string ToString() => Name;
+}

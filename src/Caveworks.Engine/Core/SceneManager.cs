@@ -1,0 +1,174 @@
+namespace Caveworks.Engine;
+
+/// <summary>
+/// Named scene builders and the loaded scenes. Loads are asynchronous: they advance once per frame, before
+/// the pending Starts, so objects of a scene that activates this frame start this frame.
+/// </summary>
+public sealed class SceneManager
+{
+    public const string PersistentSceneName = "DontDestroyOnLoad";
+
+    private readonly World world;
+    private readonly Dictionary<string, Action<Scene>> builders = new(StringComparer.Ordinal);
+    private readonly List<Scene> loaded = new();
+    private readonly List<SceneOperation> operations = new();
+    private readonly Scene persistent;
+    private Scene? active;
+    private Scene? building;
+
+    /// <summary>Seconds of real time a load takes to reach 0.9; a stand-in for reading the scene from disk.</summary>
+    public float SimulatedLoadSeconds { get; set; } = 0.3f;
+
+    /// <summary>Raised after a scene is built and its objects are awake.</summary>
+    public event Action<Scene, LoadSceneMode>? SceneLoaded;
+    public event Action<Scene>? SceneUnloaded;
+
+    internal SceneManager(World world)
+    {
+        this.world = world;
+        persistent = new Scene(world, PersistentSceneName) { IsLoaded = true };
+    }
+
+    /// <summary>The scene new objects go to when nothing else says.</summary>
+    public Scene ActiveScene => active ?? EnsureDefaultScene();
+
+    public Scene PersistentScene => persistent;
+    public IReadOnlyList<Scene> LoadedScenes => loaded;
+    public int SceneCount => loaded.Count;
+    public bool HasPendingOperations => operations.Count > 0;
+
+    internal Scene SceneForNewObjects => building ?? ActiveScene;
+
+    public void Register(string name, Action<Scene> builder) => builders[name] = builder;
+    public bool IsRegistered(string name) => builders.ContainsKey(name);
+
+    public Scene? GetSceneByName(string name)
+    {
+        foreach (var s in loaded) if (s.Name == name) return s;
+        return name == PersistentSceneName ? persistent : null;
+    }
+
+    public void SetActiveScene(Scene scene)
+    {
+        if (!scene.IsLoaded || scene == persistent) throw new InvalidOperationException($"Scene '{scene.Name}' cannot be made active.");
+        active = scene;
+    }
+
+    /// <summary>Moves a root object (and its subtree) to the persistent scene, which no load replaces.</summary>
+    public void DontDestroyOnLoad(GameObject go)
+    {
+        var root = go.Transform.Root.GameObject;
+        if (root.scene == persistent) return;
+        root.scene?.RemoveRoot(root);
+        persistent.AddRoot(root);
+        root.MoveToSceneRecursive(persistent);
+    }
+
+    /// <summary>Builds a scene at once (outside the frame's load step).</summary>
+    public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        var op = new SceneOperation(name, mode, false);
+        CheckBuilder(name);
+        Activate(op);
+        return op.scene!;
+    }
+
+    public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
+    {
+        CheckBuilder(name);
+        var op = new SceneOperation(name, mode, false);
+        operations.Add(op);
+        return op;
+    }
+
+    public SceneOperation UnloadSceneAsync(string name)
+    {
+        var op = new SceneOperation(name, LoadSceneMode.Additive, true);
+        operations.Add(op);
+        return op;
+    }
+
+    private void CheckBuilder(string name)
+    {
+        if (!builders.ContainsKey(name)) throw new ArgumentException($"No scene named '{name}' is registered.", nameof(name));
+    }
+
+    /// <summary>Advances every running operation by one frame of real time.</summary>
+    internal void Step(float unscaledDelta)
+    {
+        for (int i = 0; i < operations.Count; i++)
+        {
+            var op = operations[i];
+            op.elapsed += unscaledDelta;
+            float prepared = SimulatedLoadSeconds <= 0f ? 1f : (float)Math.Min(1.0, op.elapsed / SimulatedLoadSeconds);
+            if (op.isUnload)
+            {
+                op.Progress = prepared * 0.9f;
+                if (prepared < 1f) continue;
+                Unload(op.sceneName);
+                operations.RemoveAt(i--);
+                op.Complete();
+                continue;
+            }
+            op.Progress = prepared * 0.9f;
+            if (prepared < 1f || !op.AllowSceneActivation) continue;
+            operations.RemoveAt(i--);
+            Activate(op);
+        }
+    }
+
+    private void Activate(SceneOperation op)
+    {
+        if (op.mode == LoadSceneMode.Single)
+        {
+            for (int i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
+            active = null;
+        }
+        var scene = new Scene(world, op.sceneName) { IsLoaded = true };
+        loaded.Add(scene);
+        if (active == null || op.mode == LoadSceneMode.Single) active = scene;
+        op.scene = scene;
+
+        var previous = building;
+        building = scene;
+        world.Lifecycle.BeginBatch();
+        try
+        {
+            builders[op.sceneName](scene);
+        }
+        finally
+        {
+            building = previous;
+            foreach (var root in scene.roots.ToArray()) root.RefreshActiveInHierarchy();
+            world.Lifecycle.EndBatch();
+        }
+        op.Complete();
+        SceneLoaded?.Invoke(scene, op.mode);
+    }
+
+    private void Unload(string name)
+    {
+        var scene = loaded.Find(s => s.Name == name);
+        if (scene == null) return;
+        loaded.Remove(scene);
+        foreach (var root in scene.roots.ToArray()) world.DestroyImmediate(root);
+        scene.IsLoaded = false;
+        if (active == scene) active = loaded.Count > 0 ? loaded[0] : null;
+        SceneUnloaded?.Invoke(scene);
+    }
+
+    private Scene EnsureDefaultScene()
+    {
+        if (active != null) return active;
+        var scene = new Scene(world, "Main") { IsLoaded = true };
+        loaded.Add(scene);
+        active = scene;
+        return scene;
+    }
+
+    internal void DestroyAll()
+    {
+        for (int i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
+        foreach (var root in persistent.roots.ToArray()) world.DestroyImmediate(root);
+    }
+}

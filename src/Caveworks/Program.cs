@@ -1,0 +1,4 @@
+using Caveworks.Engine;
+
+using var host = new HeadlessHost();
+host.Step(1);
