@@ -251,8 +251,24 @@ public sealed partial class World : IDisposable
     {
         foreach (var root in scene.roots)
         {
-            var c = root.GetComponentInChildren<T>();
-            if (c != null && (c is not Behaviour b || b.Enabled)) return c;
+            var c = FindEnabledIn<T>(root);
+            if (c != null) return c;
+        }
+        return null;
+    }
+
+    // A disabled match does not end the search: a later one in the same subtree may be enabled.
+    private static T? FindEnabledIn<T>(GameObject go) where T : class
+    {
+        if (!go.activeInHierarchy) return null;
+        var components = go.components;
+        for (int i = 0; i < components.Count; i++)
+            if (components[i] is T t && !components[i].IsDestroyed && (components[i] is not Behaviour b || b.Enabled)) return t;
+        var children = go.Transform.children;
+        for (int i = 0; i < children.Count; i++)
+        {
+            var found = FindEnabledIn<T>(children[i].GameObject);
+            if (found != null) return found;
         }
         return null;
     }
