@@ -53,3 +53,23 @@ public class GameSettingTests
         Assert.False(s.ItemStackSettingDic.ContainsKey(ItemType.Meat));
     }
 }
+
+public class DeliveredGameSettingTests
+{
+    [Fact]
+    public void DeliveredSettings_LoadAndCoverEveryItemType_WithGrowingPriceLists()
+    {
+        var path = Path.Combine(AppContext.BaseDirectory, "assets", GameSetting.FileName);
+        var s = GameSetting.FromJson(File.ReadAllText(path));
+        foreach (var type in Enum.GetValues<ItemType>())
+        {
+            Assert.NotEmpty(s.GetItemStore(type).Icon);
+            Assert.True(s.ItemStackSettingDic.ContainsKey(type), $"no stack setting for {type}");
+        }
+        foreach (var prices in new[] { s.SpeedUpgradePrices, s.StackUpgradePrices, s.WorkerUpgradePrices })
+        {
+            Assert.Equal(10, prices.Count);
+            Assert.True(prices.Zip(prices.Skip(1)).All(p => p.Second > p.First), "prices must grow");
+        }
+    }
+}
