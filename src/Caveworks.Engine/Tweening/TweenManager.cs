@@ -73,7 +73,8 @@ public sealed partial class TweenManager : IFrameSystem
     {
         var s = Resolve(tween);
         if (s == null) return;
-        if (complete) Finish(s, tween.Generation, natural: false);
+        // A tween whose target is gone has nothing left to complete.
+        if (complete && !TargetGone(s) && (s.Transform == null || s.Transform.Exists)) Finish(s, tween.Generation, natural: false);
         else Release(s, fireKill: true);
     }
 
@@ -84,8 +85,7 @@ public sealed partial class TweenManager : IFrameSystem
     public int KillTweensOf(object target, bool complete = false)
     {
         ArgumentNullException.ThrowIfNull(target);
-        var asObject = target as GameObject;
-        Transform? objectTransform = asObject is { IsDestroyed: false } ? asObject.Transform : null;
+        Transform? objectTransform = (target as GameObject)?.Transform;
         int killed = 0;
         int n = orderCount;
         for (int i = 0; i < n; i++)
