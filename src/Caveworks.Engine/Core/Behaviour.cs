@@ -61,7 +61,7 @@ public abstract class Behaviour : Component
 
     internal bool Has(HookMask hook) => (hooks & hook) != 0;
 
-    /// <summary>Runs <paramref name="routine"/> from the next routine pass of this frame on; it stops when this behaviour is disabled or destroyed.</summary>
+    /// <summary>Runs <paramref name="routine"/> up to its first yield now, then in the routine pass of later frames; it stops when this object is deactivated or destroyed.</summary>
     public RoutineHandle StartRoutine(IEnumerator routine) => World.Routines.Start(this, routine);
 
     public void StopRoutine(RoutineHandle handle) => World.Routines.Stop(handle);
