@@ -5,20 +5,25 @@ namespace Caveworks.Engine;
 public sealed partial class NavSurface
 {
     private const float Sqrt2 = 1.41421356f;
-    // A hair over 1 makes A* prefer nodes nearer the goal among equal costs; paths stay within 0.1 % of the shortest.
-    private const float HeuristicWeight = 1.001f;
 
-    private static readonly int[] NeighbourX = { 1, -1, 0, 0, 1, 1, -1, -1 };
-    private static readonly int[] NeighbourZ = { 0, 0, 1, -1, 1, -1, 1, -1 };
+    private struct SearchNode
+    {
+        public float G;
+        public int Parent;
+        public int Seen;   // search stamp when G became valid
+        public int Closed; // search stamp when expanded
+    }
+
+    private struct HeapEntry
+    {
+        public float F;
+        public float G;
+        public int Cell;
+    }
 
     // Search buffers, sized with the grid and reused by every query: no allocation once built.
-    private float[] gCost = Array.Empty<float>();
-    private float[] fCost = Array.Empty<float>();
-    private int[] parent = Array.Empty<int>();
-    private int[] seenStamp = Array.Empty<int>();
-    private int[] closedStamp = Array.Empty<int>();
-    private int[] heap = Array.Empty<int>();
-    private int[] heapIndex = Array.Empty<int>();
+    private SearchNode[] nodes = Array.Empty<SearchNode>();
+    private HeapEntry[] heap = Array.Empty<HeapEntry>();
     private int[] component = Array.Empty<int>();
     private int[] cellPath = Array.Empty<int>();
     private int heapCount;
@@ -30,13 +35,8 @@ public sealed partial class NavSurface
 
     private void AllocatePathBuffers(int count)
     {
-        gCost = new float[count];
-        fCost = new float[count];
-        parent = new int[count];
-        seenStamp = new int[count];
-        closedStamp = new int[count];
-        heap = new int[count];
-        heapIndex = new int[count];
+        nodes = new SearchNode[count];
+        heap = new HeapEntry[Math.Max(64, count)];
         component = new int[count];
         cellPath = new int[count];
         stamp = 0;
@@ -89,70 +89,69 @@ public sealed partial class NavSurface
     {
         if (++stamp == int.MaxValue)
         {
-            Array.Clear(seenStamp);
-            Array.Clear(closedStamp);
+            Array.Clear(nodes);
             stamp = 1;
         }
-        int goalX = goal % width, goalZ = goal / width;
+        int w = width, d = depth, s = stamp;
+        var cellsLocal = cells;
+        var nodesLocal = nodes;
+        int goalX = goal % w, goalZ = goal / w;
         heapCount = 0;
-        gCost[start] = 0f;
-        parent[start] = -1;
-        seenStamp[start] = stamp;
-        fCost[start] = Heuristic(start % width, start / width, goalX, goalZ);
-        HeapPush(start);
+        ref var first = ref nodesLocal[start];
+        first.G = 0f;
+        first.Parent = -1;
+        first.Seen = s;
+        HeapPush(Heuristic(start % w, start / w, goalX, goalZ), 0f, start);
         int expanded = 0;
+        int current;
         while (heapCount > 0)
         {
-            int current = HeapPop();
+            var top = HeapPop();
+            current = top.Cell;
+            ref var node = ref nodesLocal[current];
+            if (node.Closed == s || top.G > node.G) continue; // a stale entry: the cell was reached cheaper since
             if (current == goal) break;
-            closedStamp[current] = stamp;
+            node.Closed = s;
             expanded++;
-            int cx = current % width, cz = current / width;
-            float g = gCost[current];
-            for (int n = 0; n < 8; n++)
-            {
-                int nx = cx + NeighbourX[n], nz = cz + NeighbourZ[n];
-                if ((uint)nx >= (uint)width || (uint)nz >= (uint)depth) continue;
-                int next = nz * width + nx;
-                if (cells[next] == 0 || closedStamp[next] == stamp) continue;
-                float step = 1f;
-                if (n >= 4)
-                {
-                    if (cells[cz * width + nx] == 0 || cells[nz * width + cx] == 0) continue;
-                    step = Sqrt2;
-                }
-                float ng = g + step;
-                if (seenStamp[next] == stamp)
-                {
-                    if (ng >= gCost[next]) continue;
-                    gCost[next] = ng;
-                    fCost[next] = ng + Heuristic(nx, nz, goalX, goalZ);
-                    parent[next] = current;
-                    HeapUp(heapIndex[next]);
-                }
-                else
-                {
-                    seenStamp[next] = stamp;
-                    gCost[next] = ng;
-                    fCost[next] = ng + Heuristic(nx, nz, goalX, goalZ);
-                    parent[next] = current;
-                    HeapPush(next);
-                }
-            }
+            int cz = current / w, cx = current - cz * w;
+            float g = node.G;
+            bool west = cx > 0 && cellsLocal[current - 1] != 0;
+            bool east = cx < w - 1 && cellsLocal[current + 1] != 0;
+            bool south = cz > 0 && cellsLocal[current - w] != 0;
+            bool north = cz < d - 1 && cellsLocal[current + w] != 0;
+            if (east) Relax(current + 1, cx + 1, cz, g + 1f);
+            if (west) Relax(current - 1, cx - 1, cz, g + 1f);
+            if (north) Relax(current + w, cx, cz + 1, g + 1f);
+            if (south) Relax(current - w, cx, cz - 1, g + 1f);
+            // Diagonal steps only where both side cells are open, so paths never clip a blocked corner.
+            if (north && east && cellsLocal[current + w + 1] != 0) Relax(current + w + 1, cx + 1, cz + 1, g + Sqrt2);
+            if (north && west && cellsLocal[current + w - 1] != 0) Relax(current + w - 1, cx - 1, cz + 1, g + Sqrt2);
+            if (south && east && cellsLocal[current - w + 1] != 0) Relax(current - w + 1, cx + 1, cz - 1, g + Sqrt2);
+            if (south && west && cellsLocal[current - w - 1] != 0) Relax(current - w - 1, cx - 1, cz - 1, g + Sqrt2);
         }
         LastExpandedCells = expanded;
         // Start and goal share a component, so the goal was reached; walk back and reverse.
         int length = 0;
-        for (int c = goal; c >= 0; c = parent[c]) cellPath[length++] = c;
+        for (int c = goal; c >= 0; c = nodesLocal[c].Parent) cellPath[length++] = c;
         Array.Reverse(cellPath, 0, length);
         return length;
+
+        void Relax(int next, int nx, int nz, float ng)
+        {
+            ref var n = ref nodesLocal[next];
+            if (n.Seen == s && (n.Closed == s || ng >= n.G)) return;
+            n.Seen = s;
+            n.G = ng;
+            n.Parent = current;
+            HeapPush(ng + Heuristic(nx, nz, goalX, goalZ), ng, next);
+        }
     }
 
-    private static float Heuristic(int x, int z, int gx, int gz)
+    private float Heuristic(int x, int z, int gx, int gz)
     {
         int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
         int min = Math.Min(dx, dz), max = Math.Max(dx, dz);
-        return ((max - min) + Sqrt2 * min) * HeuristicWeight;
+        return ((max - min) + Sqrt2 * min) * searchWeight;
     }
 
     /// <summary>String-pulls the cell path: from each corner, go straight to the farthest point still in sight.</summary>
@@ -367,62 +366,43 @@ public sealed partial class NavSurface
         }
     }
 
-    private void HeapPush(int node)
+    // A binary heap without decrease-key: a cheaper path pushes a new entry and the old one is skipped when popped.
+    private void HeapPush(float f, float g, int cell)
     {
-        heap[heapCount] = node;
-        heapIndex[node] = heapCount;
-        HeapUp(heapCount++);
-    }
-
-    private int HeapPop()
-    {
-        int top = heap[0];
-        int last = heap[--heapCount];
-        if (heapCount > 0)
-        {
-            heap[0] = last;
-            heapIndex[last] = 0;
-            HeapDown(0);
-        }
-        return top;
-    }
-
-    private bool Before(int a, int b)
-    {
-        float fa = fCost[a], fb = fCost[b];
-        return fa < fb || (fa == fb && gCost[a] > gCost[b]);
-    }
-
-    private void HeapUp(int i)
-    {
-        int node = heap[i];
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2); // only on a pathological first query
+        var entry = new HeapEntry { F = f, G = g, Cell = cell };
+        int i = heapCount++;
+        var h = heap;
         while (i > 0)
         {
             int p = (i - 1) >> 1;
-            if (!Before(node, heap[p])) break;
-            heap[i] = heap[p];
-            heapIndex[heap[i]] = i;
+            if (!Before(in entry, in h[p])) break;
+            h[i] = h[p];
             i = p;
         }
-        heap[i] = node;
-        heapIndex[node] = i;
+        h[i] = entry;
     }
 
-    private void HeapDown(int i)
+    private HeapEntry HeapPop()
     {
-        int node = heap[i];
+        var h = heap;
+        var top = h[0];
+        var last = h[--heapCount];
+        int n = heapCount, i = 0;
         while (true)
         {
             int l = 2 * i + 1;
-            if (l >= heapCount) break;
+            if (l >= n) break;
             int r = l + 1;
-            int child = r < heapCount && Before(heap[r], heap[l]) ? r : l;
-            if (!Before(heap[child], node)) break;
-            heap[i] = heap[child];
-            heapIndex[heap[i]] = i;
+            int child = r < n && Before(in h[r], in h[l]) ? r : l;
+            if (!Before(in h[child], in last)) break;
+            h[i] = h[child];
             i = child;
         }
-        heap[i] = node;
-        heapIndex[node] = i;
+        if (n > 0) h[i] = last;
+        return top;
     }
+
+    // Lower f first; among equals the deeper node, which heads straight on instead of fanning out.
+    private static bool Before(in HeapEntry a, in HeapEntry b) => a.F < b.F || (a.F == b.F && a.G > b.G);
 }

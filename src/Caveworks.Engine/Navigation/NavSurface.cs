@@ -20,6 +20,7 @@ public sealed partial class NavSurface : IFrameSystem
     private NavRect bounds = new(-50f, -50f, 50f, 50f);
     private float cellSize = 0.5f;
     private float agentRadius = 0.5f;
+    private float searchWeight = 1.2f;
 
     // Baked grid; index = z * width + x.
     private byte[] cells = Array.Empty<byte>();
@@ -66,6 +67,21 @@ public sealed partial class NavSurface : IFrameSystem
             if (!(value >= 0f) || !float.IsFinite(value))
                 throw new ArgumentOutOfRangeException(nameof(value), value, "Agent radius must be zero or more.");
             agentRadius = value;
+        }
+    }
+
+    /// <summary>
+    /// How hard the path search leans toward the goal: 1 finds the shortest grid paths; more expands far fewer
+    /// cells for slightly longer paths (at 1.2 about one percent longer once corners are tightened).
+    /// </summary>
+    public float PathSearchWeight
+    {
+        get => searchWeight;
+        set
+        {
+            if (!(value >= 1f) || !float.IsFinite(value))
+                throw new ArgumentOutOfRangeException(nameof(value), value, "Path search weight must be 1 or more.");
+            searchWeight = value;
         }
     }
 
