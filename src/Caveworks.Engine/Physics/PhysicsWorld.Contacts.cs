@@ -151,7 +151,7 @@ public sealed partial class PhysicsWorld
             ref var p = ref pairs[i];
             if (!p.Trigger)
             {
-                if (HasArbiter(p.A, p.B))
+                if (p.Seen == step || HasArbiter(p.A, p.B))
                 {
                     p.Seen = step;
                     if (p.Pending && step > p.FirstStep) Promote(ref p); // resting in contact the narrow phase no longer reports

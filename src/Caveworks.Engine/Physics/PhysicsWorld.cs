@@ -27,6 +27,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private int slotCount;
     private bool flushing, stepping, disposed;
 
+    internal const float CcdSpeedThreshold = 2f;
+
     /// <summary>Counts fixed steps; a body marked moved in step N is re-examined for contacts in step N.</summary>
     internal int StepIndex { get; private set; }
 
@@ -37,6 +39,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         this.world = world;
         jitter = new Jitter2.World();
         jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        // Sweeping costs a lot per body; below this speed a body moves less than 4 cm a step and cannot skip a surface.
+        jitter.CcdVelocityThreshold = CcdSpeedThreshold;
         jitter.BroadPhaseFilter = new LayerFilter(this);
         jitter.NarrowPhaseFilter = new ContactFilter(this, jitter.NarrowPhaseFilter);
         Array.Fill(layerMatrix, uint.MaxValue);
