@@ -33,14 +33,37 @@ public sealed class ConsoleLogSink : ILogSink
     }
 }
 
-/// <summary>Keeps every line in memory; what tests read back.</summary>
+/// <summary>Keeps every line in memory; what tests read back. Safe to write from any thread.</summary>
 public sealed class MemoryLogSink : ILogSink
 {
     public readonly List<(LogLevel Level, string Message)> Lines = new();
 
-    public void Write(LogLevel level, string message) => Lines.Add((level, message));
+    public void Write(LogLevel level, string message)
+    {
+        lock (Lines) Lines.Add((level, message));
+    }
 
-    public IEnumerable<string> Errors => Lines.Where(l => l.Level == LogLevel.Error).Select(l => l.Message);
-    public IEnumerable<string> Warnings => Lines.Where(l => l.Level == LogLevel.Warning).Select(l => l.Message);
-    public bool Contains(string text) => Lines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
+    public IEnumerable<string> Errors => Snapshot(LogLevel.Error);
+    public IEnumerable<string> Warnings => Snapshot(LogLevel.Warning);
+
+    public bool Contains(string text)
+    {
+        lock (Lines) return Lines.Any(l => l.Message.Contains(text, StringComparison.Ordinal));
+    }
+
+    public int Count(LogLevel level)
+    {
+        lock (Lines) return Lines.Count(l => l.Level == level);
+    }
+
+    /// <summary>Forgets what was captured so far, e.g. after a test's setup logged its own lines.</summary>
+    public void Clear()
+    {
+        lock (Lines) Lines.Clear();
+    }
+
+    private string[] Snapshot(LogLevel level)
+    {
+        lock (Lines) return Lines.Where(l => l.Level == level).Select(l => l.Message).ToArray();
+    }
 }
