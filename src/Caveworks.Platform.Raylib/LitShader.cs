@@ -33,7 +33,9 @@ internal sealed class LitShader : IDisposable
         uniform mat4 viewProjection;
         uniform mat4 lightViewProjection;
         uniform vec4 texTransform;
-        out vec3 fragWorld;
+        uniform vec3 cameraPosition;
+        uniform vec2 fogRange;
+        out float fragFog;
         out vec3 fragNormal;
         out vec4 fragColor;
         out vec2 fragUV;
@@ -46,7 +48,7 @@ internal sealed class LitShader : IDisposable
             // Inverse-transpose of rotation × scale without an inverse: divide by the squared scales.
             vec3 s2 = vec3(dot(b[0], b[0]), dot(b[1], b[1]), dot(b[2], b[2]));
             fragNormal = normalize(b * (vertexNormal / s2));
-            fragWorld = world.xyz;
+            fragFog = smoothstep(fogRange.x, fogRange.y, distance(world.xyz, cameraPosition));
             fragColor = vertexColor * instanceColor;
             fragUV = vertexTexCoord * texTransform.xy + texTransform.zw;
             fragLight = lightViewProjection * world;
@@ -56,7 +58,7 @@ internal sealed class LitShader : IDisposable
 
     private const string LitFragment = """
         #version 330
-        in vec3 fragWorld;
+        in float fragFog;
         in vec3 fragNormal;
         in vec4 fragColor;
         in vec2 fragUV;
@@ -67,10 +69,9 @@ internal sealed class LitShader : IDisposable
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
         uniform vec3 ambientGround;
-        uniform vec3 cameraPosition;
         uniform vec3 fogColor;
-        uniform vec2 fogRange;
         uniform float lit;
+        uniform float textured;
         uniform float shadowStrength;
         uniform float shadowTexel;
         out vec4 finalColor;
@@ -92,14 +93,13 @@ internal sealed class LitShader : IDisposable
 
         void main()
         {
-            vec4 base = texture(texture0, fragUV) * fragColor;
+            vec4 base = textured > 0.5 ? texture(texture0, fragUV) * fragColor : fragColor;
             if (lit < 0.5) { finalColor = base; return; }
             vec3 n = normalize(fragNormal);
             float ndl = max(dot(n, -lightDirection), 0.0);
             vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
             vec3 c = base.rgb * (ambient + lightColor * ndl * sunVisibility(ndl));
-            float fog = smoothstep(fogRange.x, fogRange.y, distance(fragWorld, cameraPosition));
-            finalColor = vec4(mix(c, fogColor, fog), base.a);
+            finalColor = vec4(mix(c, fogColor, fragFog), base.a);
         }
         """;
 
@@ -122,7 +122,7 @@ internal sealed class LitShader : IDisposable
     public readonly Shader Lit;
     public readonly Shader Depth;
     public readonly int ViewProjection, LightViewProjection, TexTransform, Texture0, ShadowMap, LightDirection, LightColor,
-        AmbientSky, AmbientGround, CameraPosition, FogColor, FogRange, IsLit, ShadowStrength, ShadowTexel, DepthViewProjection;
+        AmbientSky, AmbientGround, CameraPosition, FogColor, FogRange, IsLit, IsTextured, ShadowStrength, ShadowTexel, DepthViewProjection;
 
     public LitShader()
     {
@@ -143,6 +143,7 @@ internal sealed class LitShader : IDisposable
         FogColor = Loc(Lit, "fogColor");
         FogRange = Loc(Lit, "fogRange");
         IsLit = Loc(Lit, "lit");
+        IsTextured = Loc(Lit, "textured");
         ShadowStrength = Loc(Lit, "shadowStrength");
         ShadowTexel = Loc(Lit, "shadowTexel");
         DepthViewProjection = Loc(Depth, "viewProjection");

@@ -49,6 +49,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int LastCulledCount { get; private set; }
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>CPU time of the last frame's culling and batching.</summary>
+    public double LastGatherMilliseconds { get; private set; }
+
     /// <summary>True when the last requested screenshot was written.</summary>
     public bool LastScreenshotSaved { get; private set; }
 
@@ -109,7 +112,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
             lightFrustum = new Frustum(lightViewProjection);
         }
 
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
         Gather(world, frustum, shadows, lightFrustum);
+        LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
@@ -158,6 +163,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
                 Rlgl.EnableTexture(tex.Id);
                 SetVec4(shader.TexTransform, batch.Key.TexTransform);
                 SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
+                SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
                 batch.Gpu.DrawInstanced(batch.Visible, batch.VisibleCount);
                 calls++;
             }
