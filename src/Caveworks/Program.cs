@@ -1,4 +1,71 @@
+using Caveworks;
 using Caveworks.Engine;
+using Caveworks.Platform.Raylib;
 
-using var host = new HeadlessHost();
-host.Step(1);
+var options = CommandLineOptions.Parse(args, out var error);
+if (options == null)
+{
+    Console.Error.WriteLine($"caveworks: {error} (see --help)");
+    return 2;
+}
+if (options.Help)
+{
+    Console.WriteLine(CommandLineOptions.Usage);
+    return 0;
+}
+
+var dataDir = SavedData.Folder(options.DataDir);
+if (options.Reset)
+{
+    try
+    {
+        int removed = SavedData.Clear(dataDir);
+        Console.WriteLine($"caveworks: cleared {removed} saved file(s) in {dataDir}");
+    }
+    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+    {
+        Console.Error.WriteLine($"caveworks: could not clear saved data in {dataDir}: {e.Message}");
+        return 1;
+    }
+}
+
+if (options.Headless)
+{
+    using var host = new HeadlessHost(options.Seed);
+    DemoScene.Build(host.World);
+    if (options.Frames > 0) host.Step(options.Frames);
+    else if (options.Seconds > 0) host.StepSeconds(options.Seconds);
+    else
+    {
+        Console.WriteLine("caveworks: running headless until the game quits (stop it with --frames or --seconds)");
+        while (!host.World.QuitRequested) host.Step();
+    }
+    return 0;
+}
+
+WindowHost window;
+try
+{
+    window = new WindowHost(1280, 720, "Caveworks");
+}
+catch (Exception e)
+{
+    Console.Error.WriteLine($"caveworks: {e.Message}");
+    return 1;
+}
+using (window)
+{
+    using var world = new World(options.Seed, null, window.Input);
+    DemoScene.Build(world);
+    window.Run(world, options.Frames, options.Seconds, options.Screenshot);
+    if (options.Screenshot != null)
+    {
+        if (!window.Renderer.LastScreenshotSaved)
+        {
+            Console.Error.WriteLine($"caveworks: the screenshot '{options.Screenshot}' was not written");
+            return 1;
+        }
+        Console.WriteLine($"caveworks: screenshot saved to {options.Screenshot}");
+    }
+}
+return 0;

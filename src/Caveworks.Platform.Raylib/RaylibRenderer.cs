@@ -1,0 +1,397 @@
+using System.Numerics;
+using Caveworks.Engine;
+using Raylib_cs;
+using EngineColor = Caveworks.Engine.Color;
+using Mesh = Caveworks.Engine.Mesh;
+using Texture = Caveworks.Engine.Texture;
+using TextureFilter = Caveworks.Engine.TextureFilter;
+using RL = Raylib_cs.Raylib;
+
+namespace Caveworks.Platform.Raylib;
+
+/// <summary>
+/// Draws a world through raylib: clears to the main camera's sky, renders a sun shadow map, draws every
+/// enabled <see cref="MeshRenderer"/> lit and instanced by (mesh, texture), then the 2D overlay. Renderers
+/// outside the view are skipped by their bounds. Runs on the main thread inside the window's frame;
+/// needs an open window. Nothing is allocated per frame once the meshes and batches exist.
+/// </summary>
+public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+{
+    private const int CullFront = 0, CullBack = 1;
+
+    private readonly LitShader shader;
+    private readonly Dictionary<Mesh, GpuMesh> meshes = new();
+    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> textures = new();
+    private readonly Dictionary<BatchKey, RenderBatch> batches = new();
+    private readonly List<RenderBatch> frameBatches = new();
+    private readonly List<Mesh> staleMeshes = new();
+    private readonly List<BatchKey> staleBatches = new();
+    private readonly List<Texture> staleTextures = new();
+    private readonly Texture2D white;
+    private uint shadowFbo, shadowDepth;
+    private int shadowSize;
+    private string? screenshotPath;
+    private long frame;
+
+    /// <summary>Drawn after the 3D scene, before the frame ends: the UI.</summary>
+    public Action<World>? DrawOverlay { get; set; }
+
+    /// <summary>Side of the square sun shadow map in texels; 0 turns shadows off.</summary>
+    public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>How far around the camera's focus point shadows are drawn, in world units.</summary>
+    public float ShadowDistance { get; set; } = 40f;
+
+    /// <summary>Fog starts at this fraction of the far plane and is complete at the far plane.</summary>
+    public float FogStart { get; set; } = 0.45f;
+
+    public int LastVisibleCount { get; private set; }
+    public int LastCulledCount { get; private set; }
+    public int LastDrawCalls { get; private set; }
+
+    /// <summary>CPU time of the last frame's culling and batching.</summary>
+    public double LastGatherMilliseconds { get; private set; }
+
+    /// <summary>True when the last requested screenshot was written.</summary>
+    public bool LastScreenshotSaved { get; private set; }
+
+    public RaylibRenderer()
+    {
+        if (!RL.IsWindowReady()) throw new InvalidOperationException("Open the window before creating the renderer.");
+        shader = new LitShader();
+        white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+    }
+
+    /// <summary>Saves the next rendered frame (before it is shown) as an image at <paramref name="path"/>; the format follows the extension.</summary>
+    public void CaptureNextFrame(string path) => screenshotPath = Path.GetFullPath(path);
+
+    public void Render(World world)
+    {
+        frame++;
+        RL.BeginDrawing();
+        var camera = world.Rendering.MainCamera;
+        int width = Math.Max(RL.GetRenderWidth(), 1), height = Math.Max(RL.GetRenderHeight(), 1);
+        if (camera != null)
+        {
+            RL.ClearBackground(ToRaylib(camera.BackgroundColor));
+            Draw3D(world, camera, width, height);
+        }
+        else RL.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+
+        DrawOverlay?.Invoke(world);
+
+        if (screenshotPath != null)
+        {
+            Rlgl.DrawRenderBatchActive();
+            var image = RL.LoadImageFromScreen();
+            var dir = Path.GetDirectoryName(screenshotPath);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+            LastScreenshotSaved = RL.ExportImage(image, screenshotPath);
+            RL.UnloadImage(image);
+            if (!LastScreenshotSaved) world.Log.Error($"Could not write the screenshot '{screenshotPath}'.");
+            screenshotPath = null;
+        }
+        RL.EndDrawing();
+        if (frame % 120 == 0) EvictUnused();
+    }
+
+    private void Draw3D(World world, Camera camera, int width, int height)
+    {
+        float aspect = (float)width / height;
+        var view = camera.ViewMatrix;
+        var viewProjection = view * camera.GetProjectionMatrix(aspect);
+        var frustum = new Frustum(viewProjection);
+        var light = world.Rendering.MainLight;
+
+        bool shadows = light != null && light.Shadows && light.ShadowStrength > 0f && ShadowMapSize > 0 && EnsureShadowMap();
+        Matrix4x4 lightViewProjection = Matrix4x4.Identity;
+        Frustum lightFrustum = default;
+        if (shadows)
+        {
+            lightViewProjection = LightMatrix(camera, light!);
+            lightFrustum = new Frustum(lightViewProjection);
+        }
+
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        Gather(world, frustum, shadows, lightFrustum);
+        LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
+
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableDepthTest();
+        Rlgl.EnableBackfaceCulling();
+        if (shadows) DrawShadowMap(lightViewProjection, width, height);
+
+        // Our frame is left-handed and the GL one right-handed: the projection mirrors depth, which
+        // keeps the picture the right way round but turns front faces clockwise on screen.
+        Rlgl.SetCullFace(CullFront);
+        Rlgl.EnableShader(shader.Lit.Id);
+        SetMatrix(shader.ViewProjection, viewProjection);
+        SetMatrix(shader.LightViewProjection, lightViewProjection);
+        var sunDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
+        var sun = light != null ? light.Color * light.Intensity : EngineColor.Black;
+        var ambient = light?.AmbientColor ?? new EngineColor(0.8f, 0.8f, 0.8f);
+        SetVec3(shader.LightDirection, sunDir);
+        SetVec3(shader.LightColor, new Vector3(sun.R, sun.G, sun.B));
+        SetVec3(shader.AmbientSky, new Vector3(ambient.R, ambient.G, ambient.B));
+        SetVec3(shader.AmbientGround, new Vector3(ambient.R, ambient.G, ambient.B) * 0.65f);
+        SetVec3(shader.CameraPosition, camera.Transform.Position);
+        var sky = camera.BackgroundColor;
+        SetVec3(shader.FogColor, new Vector3(sky.R, sky.G, sky.B));
+        float far = camera.FarClipPlane;
+        SetVec2(shader.FogRange, new Vector2(far * FogStart, far));
+        SetFloat(shader.ShadowStrength, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f);
+        SetFloat(shader.ShadowTexel, shadows ? 1f / shadowSize : 0f);
+        SetInt(shader.Texture0, 0);
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.EnableTexture(shadowDepth);
+            SetInt(shader.ShadowMap, 1);
+            Rlgl.ActiveTextureSlot(0);
+        }
+
+        int calls = 0;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            bool transparent = pass == 1;
+            if (transparent) Rlgl.DisableDepthMask();
+            foreach (var batch in frameBatches)
+            {
+                if (batch.Key.Transparent != transparent || batch.VisibleCount == 0) continue;
+                var tex = batch.Key.Texture != null ? GpuTexture(batch.Key.Texture) : white;
+                Rlgl.ActiveTextureSlot(0);
+                Rlgl.EnableTexture(tex.Id);
+                SetVec4(shader.TexTransform, batch.Key.TexTransform);
+                SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
+                SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
+                batch.Gpu.DrawInstanced(batch.Visible, batch.VisibleCount);
+                calls++;
+            }
+            if (transparent) Rlgl.EnableDepthMask();
+        }
+
+        if (shadows)
+        {
+            Rlgl.ActiveTextureSlot(1);
+            Rlgl.DisableTexture();
+        }
+        Rlgl.ActiveTextureSlot(0);
+        Rlgl.DisableTexture();
+        Rlgl.DisableShader();
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.DisableDepthTest();
+        LastDrawCalls = calls;
+    }
+
+    private void Gather(World world, in Frustum frustum, bool shadows, in Frustum lightFrustum)
+    {
+        foreach (var b in frameBatches)
+        {
+            b.VisibleCount = 0;
+            b.CasterCount = 0;
+            b.Listed = false;
+        }
+        frameBatches.Clear();
+        int visible = 0, culled = 0;
+        foreach (var r in world.Rendering.Renderers)
+        {
+            var mesh = r.Mesh;
+            var material = r.SharedMaterial;
+            if (mesh == null || material == null || mesh.VertexCount == 0) continue;
+            var bounds = r.Bounds;
+            bool onScreen = frustum.Intersects(bounds);
+            bool casts = shadows && r.CastShadows && !material.IsTransparent && lightFrustum.Intersects(bounds);
+            if (!onScreen) culled++;
+            if (!onScreen && !casts) continue;
+
+            var key = new BatchKey(mesh, material.MainTexture,
+                material.MainTexture != null ? new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y) : new Vector4(1, 1, 0, 0),
+                material.Lit, material.IsTransparent);
+            if (!batches.TryGetValue(key, out var batch))
+            {
+                batch = new RenderBatch(key, GetGpuMesh(mesh));
+                batches.Add(key, batch);
+            }
+            if (!batch.Listed)
+            {
+                batch.Listed = true;
+                batch.LastUsedFrame = frame;
+                batch.Gpu.LastUsedFrame = frame;
+                batch.Gpu.Refresh(mesh);
+                frameBatches.Add(batch);
+            }
+            var m = r.Transform.LocalToWorldMatrix;
+            var c = material.Color;
+            m.M14 = c.R;
+            m.M24 = c.G;
+            m.M34 = c.B;
+            m.M44 = c.A;
+            if (onScreen)
+            {
+                RenderBatch.Add(ref batch.Visible, ref batch.VisibleCount, m);
+                visible++;
+            }
+            if (casts) RenderBatch.Add(ref batch.Casters, ref batch.CasterCount, m);
+        }
+        LastVisibleCount = visible;
+        LastCulledCount = culled;
+    }
+
+    private GpuMesh GetGpuMesh(Mesh mesh)
+    {
+        if (!meshes.TryGetValue(mesh, out var gpu))
+        {
+            gpu = new GpuMesh(mesh);
+            meshes.Add(mesh, gpu);
+        }
+        return gpu;
+    }
+
+    private Texture2D GpuTexture(Texture texture)
+    {
+        if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
+        if (entry.Gpu.Id != 0) RL.UnloadTexture(entry.Gpu);
+        Texture2D gpu;
+        fixed (byte* p = texture.Pixels)
+        {
+            uint id = Rlgl.LoadTexture(p, texture.Width, texture.Height, PixelFormat.UncompressedR8G8B8A8, 1);
+            gpu = new Texture2D { Id = id, Width = texture.Width, Height = texture.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        RL.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+        textures[texture] = (gpu, texture.Version);
+        return gpu;
+    }
+
+    // ---- shadows ----
+
+    private bool EnsureShadowMap()
+    {
+        int size = Math.Clamp(ShadowMapSize, 256, 8192);
+        if (shadowFbo != 0 && shadowSize == size) return true;
+        ReleaseShadowMap();
+        shadowFbo = Rlgl.LoadFramebuffer();
+        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
+        bool ok = Rlgl.FramebufferComplete(shadowFbo);
+        Rlgl.DisableFramebuffer();
+        if (!ok)
+        {
+            ReleaseShadowMap();
+            ShadowMapSize = 0; // no shadows on this GPU: stop trying every frame
+            return false;
+        }
+        shadowSize = size;
+        return true;
+    }
+
+    private void ReleaseShadowMap()
+    {
+        if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
+        if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
+        shadowFbo = shadowDepth = 0;
+        shadowSize = 0;
+    }
+
+    /// <summary>An orthographic sun view around where the camera looks, snapped to whole texels so shadows do not shimmer.</summary>
+    private Matrix4x4 LightMatrix(Camera camera, Light light)
+    {
+        var camPos = camera.Transform.Position;
+        var fwd = camera.Transform.Forward;
+        float reach = ShadowDistance;
+        var focus = camPos + fwd * reach * 0.5f;
+        if (fwd.Y < -0.05f)
+        {
+            float t = -camPos.Y / fwd.Y; // where the view meets the ground plane
+            if (t > 0f && t < reach * 2f) focus = camPos + fwd * t;
+        }
+        float radius = reach * 0.5f;
+        var rot = light.Transform.Rotation;
+        var toLight = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
+        var f = Vector3.Transform(focus, toLight);
+        float texel = radius * 2f / Math.Max(shadowSize, 1);
+        f.X = MathF.Floor(f.X / texel) * texel;
+        f.Y = MathF.Floor(f.Y / texel) * texel;
+        float depth = radius * 4f;
+        var view = toLight * Matrix4x4.CreateTranslation(-f.X, -f.Y, -f.Z + depth * 0.5f);
+        var proj = new Matrix4x4 { M11 = 1f / radius, M22 = 1f / radius, M33 = 2f / depth, M43 = -1f, M44 = 1f };
+        return view * proj;
+    }
+
+    private void DrawShadowMap(in Matrix4x4 lightViewProjection, int width, int height)
+    {
+        Rlgl.EnableFramebuffer(shadowFbo);
+        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.ClearScreenBuffers();
+        // Casters draw their far faces into the map: acne stays on the unlit side.
+        Rlgl.SetCullFace(CullBack);
+        Rlgl.EnableShader(shader.Depth.Id);
+        SetMatrix(shader.DepthViewProjection, lightViewProjection);
+        foreach (var batch in frameBatches)
+            if (batch.CasterCount > 0) batch.Gpu.DrawInstanced(batch.Casters, batch.CasterCount);
+        Rlgl.DisableShader();
+        Rlgl.DisableFramebuffer();
+        Rlgl.Viewport(0, 0, width, height);
+    }
+
+    // ---- housekeeping ----
+
+    private void EvictUnused()
+    {
+        // Meshes and batches not drawn for a while (a level unloaded) give their GPU memory back.
+        staleBatches.Clear();
+        foreach (var kv in batches)
+            if (frame - kv.Value.LastUsedFrame > 600) staleBatches.Add(kv.Key);
+        foreach (var k in staleBatches) batches.Remove(k);
+        staleMeshes.Clear();
+        foreach (var kv in meshes)
+            if (frame - kv.Value.LastUsedFrame > 600) staleMeshes.Add(kv.Key);
+        foreach (var m in staleMeshes)
+        {
+            bool inUse = false;
+            foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Mesh, m);
+            if (inUse) continue;
+            meshes[m].Dispose();
+            meshes.Remove(m);
+        }
+        staleTextures.Clear();
+        foreach (var kv in textures)
+        {
+            bool inUse = false;
+            foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Texture, kv.Key);
+            if (!inUse) staleTextures.Add(kv.Key);
+        }
+        foreach (var t in staleTextures)
+        {
+            RL.UnloadTexture(textures[t].Gpu);
+            textures.Remove(t);
+        }
+    }
+
+    private static Raylib_cs.Color ToRaylib(EngineColor c)
+    {
+        var (r, g, b, a) = c.ToBytes();
+        return new Raylib_cs.Color(r, g, b, a);
+    }
+
+    // raylib wants column-vector matrices: ours are row-vector, so transpose.
+    private static void SetMatrix(int loc, in Matrix4x4 m) { if (loc >= 0) Rlgl.SetUniformMatrix(loc, Matrix4x4.Transpose(m)); }
+    private static void SetFloat(int loc, float v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Float, 1); }
+    private static void SetInt(int loc, int v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Int, 1); }
+    private static void SetVec2(int loc, Vector2 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec2, 1); }
+    private static void SetVec3(int loc, Vector3 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec3, 1); }
+    private static void SetVec4(int loc, Vector4 v) { if (loc >= 0) Rlgl.SetUniform(loc, &v, (int)ShaderUniformDataType.Vec4, 1); }
+
+    public void Dispose()
+    {
+        foreach (var m in meshes.Values) m.Dispose();
+        meshes.Clear();
+        foreach (var t in textures.Values) RL.UnloadTexture(t.Gpu);
+        textures.Clear();
+        batches.Clear();
+        frameBatches.Clear();
+        ReleaseShadowMap();
+        shader.Dispose();
+    }
+}

@@ -1,0 +1,147 @@
+using System.Numerics;
+using Caveworks.Engine;
+
+namespace Caveworks;
+
+/// <summary>
+/// A small sunny clearing that shows the renderer until the game's scenes take over: grass, trees,
+/// rocks, crates, a walker that the keys move, and a camera following it from above. Red marks the +X
+/// side and blue the −X side, so a mirrored picture is easy to spot.
+/// </summary>
+public static class DemoScene
+{
+    /// <summary>What the UI wiring needs from the demo.</summary>
+    public sealed record Handles(GameObject Root, DemoMover Walker, Camera Camera, Light Sun);
+
+    public static readonly Color Sky = new(0.56f, 0.78f, 0.96f);
+    private const float IslandRadius = 15f;
+    private static readonly Color Earth = new(0.55f, 0.40f, 0.28f);
+    private static readonly Color Grass = new(0.42f, 0.66f, 0.29f);
+    private static readonly Color Sand = new(0.86f, 0.74f, 0.50f);
+    private static readonly Color Bark = new(0.50f, 0.33f, 0.20f);
+    private static readonly Color Leaves = new(0.27f, 0.62f, 0.30f);
+    private static readonly Color LeavesLight = new(0.45f, 0.74f, 0.32f);
+    private static readonly Color Stone = new(0.62f, 0.62f, 0.66f);
+    private static readonly Color Wood = new(0.80f, 0.55f, 0.30f);
+    private static readonly Color Skin = new(0.96f, 0.70f, 0.48f);
+    private static readonly Color Fur = new(0.66f, 0.40f, 0.22f);
+    public static readonly Color MarkerRight = new(0.92f, 0.16f, 0.12f);
+    public static readonly Color MarkerLeft = new(0.12f, 0.30f, 0.95f);
+
+    public static Handles Build(World world)
+    {
+        using var batch = world.Batch();
+        var root = world.CreateObject("Demo");
+
+        var camGo = world.CreateObject("Main Camera", root.Transform);
+        camGo.Tag = RenderRegistry.MainCameraTag;
+        camGo.Transform.Position = new Vector3(0, 16, -13.5f);
+        camGo.Transform.EulerAngles = new Vector3(50, 0, 0);
+        var camera = camGo.AddComponent<Camera>();
+        camera.FieldOfView = 50f;
+        camera.FarClipPlane = 140f;
+        camera.BackgroundColor = Sky;
+
+        var sunGo = world.CreateObject("Sun", root.Transform);
+        sunGo.Transform.EulerAngles = new Vector3(48, -35, 0);
+        var sun = sunGo.AddComponent<Light>();
+        sun.Color = new Color(1f, 0.92f, 0.78f);
+        sun.Intensity = 0.9f;
+        sun.AmbientColor = new Color(0.40f, 0.45f, 0.56f);
+        sun.ShadowStrength = 0.55f;
+
+        var grass = new Material("Grass", Color.White) { MainTexture = GrassTexture(), TextureScale = new Vector2(10, 10) };
+        // A floating island: grass on top, earth tapering away below, sky all around.
+        Add(world, root, "Ground", Mesh.Cylinder, grass, new Vector3(0, -0.25f, 3), new Vector3(IslandRadius * 2, 0.5f, IslandRadius * 2), castShadows: false);
+        var earth = Add(world, root, "Earth", Mesh.Cone, new Material("Earth", Earth), new Vector3(0, -4.5f, 3), new Vector3(IslandRadius * 2, 8f, IslandRadius * 2), castShadows: false);
+        earth.Transform.EulerAngles = new Vector3(180, 0, 0);
+        Add(world, root, "Clearing", Mesh.Cylinder, new Material("Sand", Sand), new Vector3(0, 0.01f, 2), new Vector3(14, 0.02f, 12), castShadows: false);
+
+        var tree = TreeModel();
+        var treeMat = new Material("Tree");
+        for (int i = 0; i < 26; i++)
+        {
+            float a = i * 2.4f, r = 9f + Hash01(i * 3) * 4.5f;
+            var p = new Vector3(MathF.Cos(a) * r, 0, MathF.Sin(a) * r + 4f);
+            var t = Add(world, root, "Tree", tree, treeMat, p, new Vector3(0.8f + Hash01(i * 3 + 1) * 0.6f));
+            t.Transform.EulerAngles = new Vector3(0, Hash01(i * 3 + 2) * 360f, 0);
+        }
+
+        var rock = new Material("Rock", Stone);
+        Add(world, root, "Rock", Mesh.Sphere, rock, new Vector3(-3.5f, 0.3f, 5.5f), new Vector3(1.6f, 0.9f, 1.3f));
+        Add(world, root, "Rock", Mesh.Sphere, rock, new Vector3(-2.6f, 0.2f, 6.3f), new Vector3(0.8f, 0.5f, 0.7f));
+        Add(world, root, "Rock", Mesh.Sphere, rock, new Vector3(4.5f, 0.35f, 7.5f), new Vector3(1.4f, 1.0f, 1.6f));
+
+        var crate = new Material("Crate", Wood);
+        Add(world, root, "Crate", Mesh.Box, crate, new Vector3(2.5f, 0.5f, 2.5f), Vector3.One);
+        Add(world, root, "Crate", Mesh.Box, crate, new Vector3(3.3f, 0.4f, 1.6f), new Vector3(0.8f)).Transform.EulerAngles = new Vector3(0, 25, 0);
+        Add(world, root, "Crate", Mesh.Box, crate, new Vector3(2.7f, 1.35f, 2.4f), new Vector3(0.7f)).Transform.EulerAngles = new Vector3(0, 40, 0);
+        Add(world, root, "Log pile", Mesh.Cylinder, new Material("Log", Bark), new Vector3(-2.5f, 0.3f, 0.8f), new Vector3(0.6f, 2.2f, 0.6f)).Transform.EulerAngles = new Vector3(0, 0, 90);
+        Add(world, root, "Log pile", Mesh.Cylinder, new Material("Log", Bark), new Vector3(-2.5f, 0.3f, 1.5f), new Vector3(0.6f, 2.2f, 0.6f)).Transform.EulerAngles = new Vector3(0, 0, 90);
+        Add(world, root, "Hut", Mesh.Cone, new Material("Thatch", new Color(0.86f, 0.68f, 0.36f)), new Vector3(-1f, 1.25f, 9f), new Vector3(4f, 2.5f, 4f));
+
+        Add(world, root, "Marker +X", Mesh.Box, new Material("Marker +X", MarkerRight), new Vector3(6.5f, 0.6f, 3f), new Vector3(1.2f));
+        Add(world, root, "Marker -X", Mesh.Cylinder, new Material("Marker -X", MarkerLeft), new Vector3(-6.5f, 0.6f, 3f), new Vector3(1.2f, 1.2f, 1.2f));
+
+        var walkerGo = world.CreateObject("Walker", root.Transform);
+        walkerGo.Transform.Position = new Vector3(0, 0, 1);
+        walkerGo.Transform.LocalScale = new Vector3(1.3f);
+        var walker = walkerGo.AddComponent<DemoMover>();
+        walker.Center = new Vector2(0, 3);
+        walker.Bound = IslandRadius - 1.5f;
+        var body = Add(world, walkerGo, "Body", Mesh.Capsule, new Material("Fur", Fur), new Vector3(0, 0.75f, 0), new Vector3(0.7f, 0.5f, 0.6f));
+        Add(world, walkerGo, "Head", Mesh.Sphere, new Material("Skin", Skin), new Vector3(0, 1.55f, 0.05f), new Vector3(0.55f));
+        Add(world, walkerGo, "Nose", Mesh.Cone, new Material("Skin", Skin), new Vector3(0, 1.55f, 0.35f), new Vector3(0.15f, 0.2f, 0.15f)).Transform.EulerAngles = new Vector3(90, 0, 0);
+        _ = body;
+
+        var follow = camGo.AddComponent<DemoFollowCamera>();
+        follow.Target = walkerGo.Transform;
+        follow.Offset = camGo.Transform.Position - walkerGo.Transform.Position;
+        return new Handles(root, walker, camera, sun);
+    }
+
+    private static GameObject Add(World world, GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool castShadows = true)
+    {
+        var go = world.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = position;
+        go.Transform.LocalScale = scale;
+        var r = go.AddComponent<MeshRenderer>().Set(mesh, material);
+        r.CastShadows = castShadows;
+        return go;
+    }
+
+    /// <summary>A fixed pseudo-random number in [0, 1): the layout is the same on every run, whatever the seed.</summary>
+    private static float Hash01(int i)
+    {
+        uint h = (uint)i * 0x9E3779B1u;
+        h ^= h >> 15;
+        h *= 0x85EBCA77u;
+        h ^= h >> 13;
+        return (h & 0xFFFFFF) / (float)0x1000000;
+    }
+
+    /// <summary>A low-poly tree merged into one mesh: trunk and two layers of leaves.</summary>
+    private static Mesh TreeModel()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0, 0.7f, 0), 0.22f, 1.4f, Bark);
+        b.AddCone(new Vector3(0, 2.0f, 0), 1.25f, 1.9f, Leaves);
+        b.AddCone(new Vector3(0, 3.0f, 0), 0.9f, 1.5f, LeavesLight);
+        return b.ToMesh("Tree");
+    }
+
+    /// <summary>Soft speckled grass: a few shades of green so the ground reads as ground, not as a flat colour.</summary>
+    private static Texture GrassTexture()
+    {
+        var t = new Texture(64, 64, "Grass");
+        for (int y = 0; y < t.Height; y++)
+            for (int x = 0; x < t.Width; x++)
+            {
+                float k = 0.9f + Hash01(y * 64 + x + 1000) * 0.14f;
+                var c = Grass * k;
+                t.SetPixel(x, y, new Color(c.R, c.G, c.B, 1f));
+            }
+        t.Apply();
+        return t;
+    }
+}

@@ -1,0 +1,67 @@
+namespace Caveworks.Platform.Tests;
+
+public class CommandLineOptionsTests
+{
+    [Fact]
+    public void Parse_ReadsEveryOption_InBothSpellings()
+    {
+        var o = CommandLineOptions.Parse(["--headless", "--frames", "600", "--seconds=2.5", "--seed", "-7", "--data-dir", "saves",
+            "--reset", "--autoplay", "--level=3", "--demo"], out var error);
+        Assert.Null(error);
+        Assert.NotNull(o);
+        Assert.True(o.Headless && o.Reset && o.Autoplay && o.Demo);
+        Assert.Equal(600, o.Frames);
+        Assert.Equal(2.5, o.Seconds);
+        Assert.Equal(-7, o.Seed);
+        Assert.Equal(3, o.Level);
+        Assert.Equal(Path.GetFullPath("saves"), o.DataDir);
+        Assert.Null(o.Screenshot);
+    }
+
+    [Theory]
+    [InlineData("--frames", "0", "--frames")]
+    [InlineData("--frames", "ten", "--frames")]
+    [InlineData("--frames", null, "--frames needs")]
+    [InlineData("--seconds", "-1", "--seconds")]
+    [InlineData("--seconds", "NaN", "--seconds")]
+    [InlineData("--seed", "1.5", "--seed")]
+    [InlineData("--level", "0", "--level")]
+    [InlineData("--data-dir", null, "--data-dir needs")]
+    [InlineData("--bogus", null, "unknown option '--bogus'")]
+    [InlineData("--headless=yes", null, "takes no value")]
+    public void Parse_RejectsBadValues_WithOneLineNamingTheOption(string option, string? value, string expected)
+    {
+        string[] args = value == null ? [option] : [option, value];
+        var o = CommandLineOptions.Parse(args, out var error);
+        Assert.Null(o);
+        Assert.NotNull(error);
+        Assert.Contains(expected, error);
+        Assert.DoesNotContain('\n', error);
+    }
+
+    [Fact]
+    public void Parse_RefusesAScreenshotWithoutAWindow()
+    {
+        Assert.Null(CommandLineOptions.Parse(["--headless", "--screenshot", "a.png"], out var error));
+        Assert.Contains("--screenshot", error);
+    }
+
+    [Fact]
+    public void Reset_RemovesOnlyTheGamesOwnFiles()
+    {
+        var dir = Directory.CreateTempSubdirectory("caveworks-reset-").FullName;
+        try
+        {
+            File.WriteAllText(Path.Combine(dir, "store.json"), "{}");
+            File.WriteAllText(Path.Combine(dir, "store.json.tmp"), "{");
+            File.WriteAllText(Path.Combine(dir, "notes.txt"), "mine");
+            Directory.CreateDirectory(Path.Combine(dir, "photos"));
+            Assert.Equal(2, SavedData.Clear(dir));
+            Assert.False(File.Exists(Path.Combine(dir, "store.json")));
+            Assert.True(File.Exists(Path.Combine(dir, "notes.txt")));
+            Assert.True(Directory.Exists(Path.Combine(dir, "photos")));
+            Assert.Equal(0, SavedData.Clear(Path.Combine(dir, "missing")));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+}
