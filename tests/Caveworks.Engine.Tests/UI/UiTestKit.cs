@@ -21,8 +21,9 @@ public sealed class UiTestKit : IDisposable
     public Button AddButton(Transform parent, string name, Vector2 centre, Vector2 size, List<string>? clicks = null)
     {
         var button = UiFactory.CreateButton(parent, name, null, Color.Gray);
-        button.GetComponent<Image>()!.RectTransform.SetAnchor(Vector2.Zero, centre, size).Pivot = new Vector2(0.5f, 0.5f);
-        button.GetComponent<Image>()!.RectTransform.AnchoredPosition = centre;
+        var rect = button.GetComponent<Image>()!.RectTransform;
+        rect.SetAnchor(Vector2.Zero, centre, size);
+        rect.Pivot = new Vector2(0.5f, 0.5f);   // centred on the point; the anchored position is kept
         if (clicks != null) button.Click += () => clicks.Add(name);
         return button;
     }
