@@ -202,7 +202,10 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
     }
 
     /// <summary>The target nearest to the worker; of equally near ones the first listed.</summary>
-    public IUnitTarget? GetNearestTarget(IReadOnlyList<IUnitTarget> targets)
+    public IUnitTarget? GetNearestTarget(IReadOnlyList<IUnitTarget> targets) => Nearest(targets, skipDead: false);
+
+    // A felled tree or a dead creature may linger in a sensor; it is no target to choose.
+    private IUnitTarget? Nearest(IReadOnlyList<IUnitTarget> targets, bool skipDead)
     {
         IUnitTarget? best = null;
         float bestDistance = float.MaxValue;
@@ -211,6 +214,7 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
         {
             tmpTarget = targets[i];
             if (tmpTarget == null || tmpTarget.Transform.IsDestroyed) continue;
+            if (skipDead && tmpTarget is IHealth { IsDead: true }) continue;
             float d = Vector3.DistanceSquared(tmpTarget.Transform.Position, here);
             if (d < bestDistance)
             {
@@ -255,7 +259,7 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
         IReadOnlyList<IUnitTarget>? targets = null;
         if (treeRaySensor != null && treeRaySensor.DetectedTargets.Count > 0) targets = treeRaySensor.DetectedTargets;
         else if (animalRaySensor != null) targets = animalRaySensor.DetectedTargets;
-        if (targets != null && targets.Count > 0) detectedTarget = GetNearestTarget(targets);
+        if (targets != null && targets.Count > 0) detectedTarget = Nearest(targets, skipDead: true);
 
         if (detectedTarget != null)
         {
