@@ -13,6 +13,7 @@ public sealed class SoundManager : Behaviour
     public const string SourceName = "OneShootAudioClip3D";
     public const string ClipFolder = "Sounds/";
     public const string CloneName = "SoundManage - Clone";
+    public const float DefaultOneShotLifetime = 1f;
 
     // Per thread because worlds are per thread; a manager of another world counts as absent.
     [ThreadStatic] private static SoundManager? instance;
@@ -20,7 +21,7 @@ public sealed class SoundManager : Behaviour
     public readonly Dictionary<string, AudioClip> clipDic = new(StringComparer.Ordinal);
 
     /// <summary>Real seconds a one-shot source stays out of its pool; clips are kept shorter than this.</summary>
-    public float oneShotLifetime = 1f;
+    public float oneShotLifetime = DefaultOneShotLifetime;
     /// <summary>Distance from the listener up to which a one-shot plays at full level.</summary>
     public float minDistance = 6f;
     public float maxDistance = 60f;
