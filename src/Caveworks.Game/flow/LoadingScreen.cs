@@ -21,8 +21,9 @@ public readonly record struct LoadingScreen(Canvas Canvas, CanvasGroup Group, Im
             panel.RectTransform.Stretch();
             var group = panel.GameObject.AddComponent<CanvasGroup>();
 
+            // Left-aligned in a box as wide as the caption with three dots, so the word stays put as dots come and go.
             var label = UiFactory.CreateText(panel.Transform, "LoadingText", Caption, 44f, new Color(1f, 0.95f, 0.85f), TextAlignment.MiddleLeft);
-            label.RectTransform.SetAnchor(new Vector2(0.5f, 0f), new Vector2(-150f, 190f), new Vector2(300f, 60f));
+            label.RectTransform.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0f, 190f), new Vector2(220f, 60f));
 
             var back = UiFactory.CreateImage(panel.Transform, "Bar", new Color(0.05f, 0.04f, 0.03f, 0.85f), ImageShape.RoundedRect);
             back.CornerRadius = 18f;
