@@ -88,6 +88,7 @@ public sealed class NavmeshHintPath : Behaviour
     private void SetPath(List<Vector3> corners)
     {
         int n = corners.Count;
+        if (SameAsDrawn(corners)) return; // an unchanged path keeps its spline and ribbon as built
         if (splinePoints.Length < n) splinePoints = new Vector3[Math.Max(n, splinePoints.Length * 2)];
         for (int i = 0; i < n; i++) splinePoints[i] = corners[i];
         SplinePointCount = n;
@@ -97,5 +98,13 @@ public sealed class NavmeshHintPath : Behaviour
         // The ribbon measures its texture coordinate along the path in units already, so repeats per unit is
         // the scale itself: the arrows keep their size on a path of any length.
         pathGenerator!.TextureScale = new Vector2(scaleUV, 1f);
+    }
+
+    private bool SameAsDrawn(List<Vector3> corners)
+    {
+        if (corners.Count != SplinePointCount) return false;
+        for (int i = 0; i < corners.Count; i++)
+            if (corners[i] != splinePoints[i]) return false;
+        return true;
     }
 }
