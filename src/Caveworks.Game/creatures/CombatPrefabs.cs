@@ -30,7 +30,7 @@ public static class CombatPrefabs
     public static Mesh TargetMarkerMesh => markerMesh ??= BuildMarkerMesh(0.9f, Color.White, Color.White);
 
     /// <summary>The path hint's goal arrow: larger, banded, tip at the origin.</summary>
-    public static Mesh GoalMarkerMesh => goalMesh ??= BuildMarkerMesh(1.4f, new Color(1f, 0.84f, 0.25f), new Color(1f, 0.62f, 0.1f));
+    public static Mesh GoalMarkerMesh => goalMesh ??= BuildMarkerMesh(1.1f, new Color(1f, 0.84f, 0.25f), new Color(1f, 0.62f, 0.1f));
 
     /// <summary>A flat ring lying on the ground around the goal.</summary>
     public static Mesh GoalRingMesh => goalRingMesh ??= BuildRingMesh();
@@ -196,7 +196,7 @@ public static class CombatPrefabs
         b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 0f, -0.05f), alongZ, new Vector3(0.07f, 1.3f, 0.07f), Wood);
         b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 0f, -0.1f), alongZ, new Vector3(0.085f, 0.35f, 0.085f), DarkWood);
         // Flint head: a squashed cone, widest at its base where it is lashed on.
-        b.AddPrimitive(MeshKind.Cone, new Vector3(0f, 0f, 0.7f), alongZ, new Vector3(0.17f, 0.32f, 0.08f), Flint);
+        b.AddPrimitive(MeshKind.Cone, new Vector3(0f, 0f, 0.68f), alongZ, new Vector3(0.22f, 0.36f, 0.09f), Flint);
         b.AddPrimitive(MeshKind.Box, new Vector3(0f, 0f, 0.55f), Quaternion.Identity, new Vector3(0.1f, 0.06f, 0.04f), Flint);
         // Lashings behind the head and at the grip.
         b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 0f, 0.5f), alongZ, new Vector3(0.095f, 0.08f, 0.095f), Leather);
@@ -206,7 +206,7 @@ public static class CombatPrefabs
         for (int i = 0; i < 2; i++)
         {
             var turn = Quaternion.CreateFromAxisAngle(Vector3.UnitZ, MathF.PI * 0.5f * i);
-            b.AddPrimitive(MeshKind.Box, new Vector3(0f, 0f, -0.62f), turn, new Vector3(0.2f, 0.01f, 0.2f), Feather);
+            b.AddPrimitive(MeshKind.Box, new Vector3(0f, 0f, -0.62f), turn, new Vector3(0.16f, 0.01f, 0.18f), Feather);
             b.AddPrimitive(MeshKind.Box, new Vector3(0f, 0f, -0.7f), turn, new Vector3(0.22f, 0.012f, 0.05f), FeatherTip);
         }
         return b.ToMesh("Spear");
