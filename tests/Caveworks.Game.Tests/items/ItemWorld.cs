@@ -12,9 +12,22 @@ internal sealed class ItemWorld : IDisposable
     public World World => Host.World;
     public ItemManager Manager { get; }
 
+    // Stack looks the tests reason with, whatever the delivered settings file says.
+    public const string Settings = """
+        { "itemJumpEase": "Linear", "itemStackSettings": [
+          { "Type": "Meat", "Scale": 1.0, "Height": 0.35 }, { "Type": "Wood", "Scale": 0.8, "Height": 0.3 },
+          { "Type": "Stone", "Scale": 1.0, "Height": 0.35 }, { "Type": "Fe", "Scale": 1.0, "Height": 0.25 },
+          { "Type": "Oil", "Scale": 1.2, "Height": 0.45 }, { "Type": "MeatBaked", "Scale": 1.0, "Height": 0.35 },
+          { "Type": "Gem", "Scale": 1.0, "Height": 0.3 }, { "Type": "Polyme", "Scale": 1.0, "Height": 0.3 } ] }
+        """;
+
+    private readonly GameSetting previousSettings;
+
     public ItemWorld(bool ground = true)
     {
         ItemManager.ResetStatics();
+        previousSettings = GameSetting.Instance;
+        GameSetting.Instance = GameSetting.FromJson(Settings);
         Host = new HeadlessHost(log: new Log(LogLines));
         World.ThrowOnHookException = true;
         ItemPrefabs.CreatePools(World);
@@ -41,11 +54,41 @@ internal sealed class ItemWorld : IDisposable
         return item;
     }
 
+    /// <summary>A carrier's stack holder at <paramref name="at"/> with capacity <paramref name="max"/>.</summary>
+    public ItemStack Stack(Vector3 at, int max = 50)
+    {
+        ItemStack stack;
+        using (World.Batch())
+        {
+            var go = World.CreateObject("Stack");
+            go.Transform.Position = at;
+            stack = go.AddComponent<ItemStack>();
+        }
+        stack.SetMax(max);
+        return stack;
+    }
+
+    /// <summary>Offers items of the given types to the stack from 2 units away and steps until all landed.</summary>
+    public List<Item> Fill(ItemStack stack, params ItemType[] types)
+    {
+        var added = new List<Item>();
+        int landed = stack.Items.Count + types.Length;
+        foreach (var type in types)
+        {
+            var item = Spawn(type, stack.Transform.Position + new Vector3(2, 0, 0));
+            stack.Add(item);
+            added.Add(item);
+        }
+        Assert.True(Host.StepUntil(() => stack.Items.Count == landed, 1 + types.Length));
+        return added;
+    }
+
     public bool InPool(Item item) => !item.GameObject.ActiveSelf && !World.Pools.IsSpawned(item.GameObject);
 
     public void Dispose()
     {
         Host.Dispose();
         ItemManager.ResetStatics();
+        GameSetting.Instance = previousSettings;
     }
 }
