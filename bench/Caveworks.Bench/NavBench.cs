@@ -65,6 +65,7 @@ public sealed class NavBench : IBench
         context.Metric("nav.path_ms", median, "ms");
         context.Metric("nav.path_p95_ms", p95, "ms");
         context.Metric("nav.path_length_over_shortest", length / shortest, "ratio");
+        context.Metric("nav.path_length_mean", length / Pairs, "units");
         context.Metric("nav.path_ms_weight1.5", fastMedian, "ms");
         context.Metric("nav.path_length_over_shortest_weight1.5", fastLength / shortest, "ratio");
 

@@ -499,7 +499,7 @@ public sealed unsafe class UiPainter : IDisposable
             };
             texture = Raylib_cs.Raylib.LoadTextureFromImage(img);
         }
-        Raylib_cs.Raylib.SetTextureFilter(texture, sprite.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+        Raylib_cs.Raylib.SetTextureFilter(texture, sprite.Smooth ? Raylib_cs.TextureFilter.Bilinear : Raylib_cs.TextureFilter.Point);
         Raylib_cs.Raylib.SetTextureWrap(texture, TextureWrap.Clamp);
         sprites[sprite] = (texture, sprite.Version);
         return texture.Id;

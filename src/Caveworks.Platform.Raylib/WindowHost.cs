@@ -19,6 +19,9 @@ public sealed class WindowHost : IDisposable
 
     public RaylibRenderer Renderer { get; }
 
+    /// <summary>Draws the world's screen-space UI on top of the 3D picture.</summary>
+    public UiPainter UiPainter { get; }
+
     /// <summary>Give this to the world: it reads the window's keyboard, mouse, gamepad and size.</summary>
     public IInputSource Input { get; }
 
@@ -30,8 +33,10 @@ public sealed class WindowHost : IDisposable
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display? try xvfb-run -a).");
         RL.SetWindowMinSize(320, 240);
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (menus, popups)
-        Input = new WindowKeyboardInput();
+        Input = new RaylibInput();
         Renderer = new RaylibRenderer();
+        UiPainter = new UiPainter();
+        Renderer.DrawOverlay = UiPainter.Draw;
     }
 
     /// <summary>
@@ -80,6 +85,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
+        UiPainter.Dispose();
         Renderer.Dispose();
         RL.CloseWindow();
     }

@@ -32,7 +32,8 @@ if (options.Reset)
 if (options.Headless)
 {
     using var host = new HeadlessHost(options.Seed);
-    DemoScene.Build(host.World);
+    host.World.Store = new FileKeyValueStore(DataPaths.StoreFile(dataDir), host.World.Log);
+    DemoHud.Build(host.World, DemoScene.Build(host.World));
     if (options.Frames > 0) host.Step(options.Frames);
     else if (options.Seconds > 0) host.StepSeconds(options.Seconds);
     else
@@ -56,7 +57,8 @@ catch (Exception e)
 using (window)
 {
     using var world = new World(options.Seed, null, window.Input);
-    DemoScene.Build(world);
+    world.Store = new FileKeyValueStore(DataPaths.StoreFile(dataDir), world.Log);
+    DemoHud.Build(world, DemoScene.Build(world));
     window.Run(world, options.Frames, options.Seconds, options.Screenshot);
     if (options.Screenshot != null)
     {

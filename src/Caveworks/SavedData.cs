@@ -1,22 +1,15 @@
+using Caveworks.Engine;
+
 namespace Caveworks;
 
 /// <summary>Where saves live, and clearing them for <c>--reset</c>.</summary>
 public static class SavedData
 {
-    public const string FolderName = "caveworks";
-
     /// <summary>The save files this game writes; <c>--reset</c> removes only these, never the folder or other files in it.</summary>
     private static readonly string[] OwnedFilePatterns = ["store.json", "store.json.*", "*.jsonl"];
 
     /// <summary><paramref name="overrideDir"/>, else $XDG_DATA_HOME/caveworks, else ~/.local/share/caveworks.</summary>
-    public static string Folder(string? overrideDir)
-    {
-        if (!string.IsNullOrEmpty(overrideDir)) return Path.GetFullPath(overrideDir);
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        if (!string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)) return Path.Combine(xdg, FolderName);
-        var home = Environment.GetFolderPath(Environment.SpecialFolder.UserProfile);
-        return Path.Combine(home, ".local", "share", FolderName);
-    }
+    public static string Folder(string? overrideDir) => Path.GetFullPath(DataPaths.DataDirectory(overrideDir));
 
     /// <summary>Deletes the game's save files in <paramref name="folder"/>; returns how many went.</summary>
     public static int Clear(string folder)

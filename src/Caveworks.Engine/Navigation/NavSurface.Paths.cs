@@ -4,42 +4,15 @@ namespace Caveworks.Engine;
 
 public sealed partial class NavSurface
 {
-    private const float Sqrt2 = 1.41421356f;
-
-    private struct SearchNode
-    {
-        public float G;
-        public int Parent;
-        public int Seen;   // search stamp when G became valid
-        public int Closed; // search stamp when expanded
-    }
-
-    private struct HeapEntry
-    {
-        public float F;
-        public float G;
-        public int Cell;
-    }
-
     // Search buffers, sized with the grid and reused by every query: no allocation once built.
-    private SearchNode[] nodes = Array.Empty<SearchNode>();
-    private HeapEntry[] heap = Array.Empty<HeapEntry>();
     private int[] component = Array.Empty<int>();
     private int[] cellPath = Array.Empty<int>();
-    private int heapCount;
-    private int stamp;
     private bool componentsDirty = true;
-
-    /// <summary>Cells expanded by the last A* search (for benchmarks and tuning).</summary>
-    internal int LastExpandedCells { get; private set; }
 
     private void AllocatePathBuffers(int count)
     {
-        nodes = new SearchNode[count];
-        heap = new HeapEntry[Math.Max(64, count)];
         component = new int[count];
         cellPath = new int[count];
-        stamp = 0;
     }
 
     /// <summary>
@@ -80,78 +53,15 @@ public sealed partial class NavSurface
             }
         }
         int length = FindCellPath(startCell, endCell);
+        if (length == 0)
+        {
+            corners.Add(new Vector3(sx, Height, sz));
+            corners.Add(new Vector3(sx, Height, sz));
+            partial = true;
+            return true;
+        }
         Smooth(sx, sz, ex, ez, length, corners);
         return true;
-    }
-
-    /// <summary>A* over the 8-connected grid (no cutting past blocked corners); returns the cell count of the path in <see cref="cellPath"/>.</summary>
-    private int FindCellPath(int start, int goal)
-    {
-        if (++stamp == int.MaxValue)
-        {
-            Array.Clear(nodes);
-            stamp = 1;
-        }
-        int w = width, d = depth, s = stamp;
-        var cellsLocal = cells;
-        var nodesLocal = nodes;
-        int goalX = goal % w, goalZ = goal / w;
-        heapCount = 0;
-        ref var first = ref nodesLocal[start];
-        first.G = 0f;
-        first.Parent = -1;
-        first.Seen = s;
-        HeapPush(Heuristic(start % w, start / w, goalX, goalZ), 0f, start);
-        int expanded = 0;
-        int current;
-        while (heapCount > 0)
-        {
-            var top = HeapPop();
-            current = top.Cell;
-            ref var node = ref nodesLocal[current];
-            if (node.Closed == s || top.G > node.G) continue; // a stale entry: the cell was reached cheaper since
-            if (current == goal) break;
-            node.Closed = s;
-            expanded++;
-            int cz = current / w, cx = current - cz * w;
-            float g = node.G;
-            bool west = cx > 0 && cellsLocal[current - 1] != 0;
-            bool east = cx < w - 1 && cellsLocal[current + 1] != 0;
-            bool south = cz > 0 && cellsLocal[current - w] != 0;
-            bool north = cz < d - 1 && cellsLocal[current + w] != 0;
-            if (east) Relax(current + 1, cx + 1, cz, g + 1f);
-            if (west) Relax(current - 1, cx - 1, cz, g + 1f);
-            if (north) Relax(current + w, cx, cz + 1, g + 1f);
-            if (south) Relax(current - w, cx, cz - 1, g + 1f);
-            // Diagonal steps only where both side cells are open, so paths never clip a blocked corner.
-            if (north && east && cellsLocal[current + w + 1] != 0) Relax(current + w + 1, cx + 1, cz + 1, g + Sqrt2);
-            if (north && west && cellsLocal[current + w - 1] != 0) Relax(current + w - 1, cx - 1, cz + 1, g + Sqrt2);
-            if (south && east && cellsLocal[current - w + 1] != 0) Relax(current - w + 1, cx + 1, cz - 1, g + Sqrt2);
-            if (south && west && cellsLocal[current - w - 1] != 0) Relax(current - w - 1, cx - 1, cz - 1, g + Sqrt2);
-        }
-        LastExpandedCells = expanded;
-        // Start and goal share a component, so the goal was reached; walk back and reverse.
-        int length = 0;
-        for (int c = goal; c >= 0; c = nodesLocal[c].Parent) cellPath[length++] = c;
-        Array.Reverse(cellPath, 0, length);
-        return length;
-
-        void Relax(int next, int nx, int nz, float ng)
-        {
-            ref var n = ref nodesLocal[next];
-            if (n.Seen == s && (n.Closed == s || ng >= n.G)) return;
-            n.Seen = s;
-            n.G = ng;
-            n.Parent = current;
-            HeapPush(ng + Heuristic(nx, nz, goalX, goalZ), ng, next);
-        }
-    }
-
-    private float Heuristic(int x, int z, int gx, int gz)
-    {
-        int dx = Math.Abs(x - gx), dz = Math.Abs(z - gz);
-        int min = Math.Min(dx, dz), max = Math.Max(dx, dz);
-        return ((max - min) + Sqrt2 * min) * searchWeight;
     }
 
     /// <summary>String-pulls the cell path: from each corner, go straight to the farthest point still in sight.</summary>
@@ -365,44 +275,4 @@ public sealed partial class NavSurface
             }
         }
     }
-
-    // A binary heap without decrease-key: a cheaper path pushes a new entry and the old one is skipped when popped.
-    private void HeapPush(float f, float g, int cell)
-    {
-        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2); // only on a pathological first query
-        var entry = new HeapEntry { F = f, G = g, Cell = cell };
-        int i = heapCount++;
-        var h = heap;
-        while (i > 0)
-        {
-            int p = (i - 1) >> 1;
-            if (!Before(in entry, in h[p])) break;
-            h[i] = h[p];
-            i = p;
-        }
-        h[i] = entry;
-    }
-
-    private HeapEntry HeapPop()
-    {
-        var h = heap;
-        var top = h[0];
-        var last = h[--heapCount];
-        int n = heapCount, i = 0;
-        while (true)
-        {
-            int l = 2 * i + 1;
-            if (l >= n) break;
-            int r = l + 1;
-            int child = r < n && Before(in h[r], in h[l]) ? r : l;
-            if (!Before(in h[child], in last)) break;
-            h[i] = h[child];
-            i = child;
-        }
-        if (n > 0) h[i] = last;
-        return top;
-    }
-
-    // Lower f first; among equals the deeper node, which heads straight on instead of fanning out.
-    private static bool Before(in HeapEntry a, in HeapEntry b) => a.F < b.F || (a.F == b.F && a.G > b.G);
 }

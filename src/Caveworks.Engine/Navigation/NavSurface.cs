@@ -72,7 +72,7 @@ public sealed partial class NavSurface : IFrameSystem
 
     /// <summary>
     /// How hard the path search leans toward the goal: 1 finds the shortest grid paths; more expands far fewer
-    /// cells for slightly longer paths (at 1.2 about one percent longer once corners are tightened).
+    /// cells for slightly longer paths (at 1.2 about half a percent longer once corners are tightened).
     /// </summary>
     public float PathSearchWeight
     {
@@ -227,6 +227,7 @@ public sealed partial class NavSurface : IFrameSystem
     {
         Version++;
         componentsDirty = true;
+        openDirty = true;
     }
 
     /// <summary>Resets the cells touching the area and re-draws the obstacles that reach into it; true if any cell changed.</summary>

@@ -4,7 +4,8 @@ namespace Caveworks.Engine;
 
 /// <summary>
 /// A view into the world from its object's transform, looking along +Z with +Y up. Screen points are in
-/// pixels: x right, y down from the top-left corner, z the distance in front of the camera.
+/// pixels from the bottom-left corner, x right and y up (as the pointer and the UI count them), z the distance
+/// in front of the camera.
 /// </summary>
 public sealed class Camera : Behaviour
 {
@@ -83,7 +84,7 @@ public sealed class Camera : Behaviour
         var c = Vector3.Transform(world, ViewMatrix);
         var clip = Vector4.Transform(new Vector4(c, 1f), GetProjectionMatrix(screen.X / screen.Y));
         float w = MathF.Abs(clip.W) < 1e-6f ? 1e-6f : clip.W;
-        return new Vector3((clip.X / w + 1f) * 0.5f * screen.X, (1f - clip.Y / w) * 0.5f * screen.Y, c.Z);
+        return new Vector3((clip.X / w + 1f) * 0.5f * screen.X, (clip.Y / w + 1f) * 0.5f * screen.Y, c.Z);
     }
 
     public Vector3 ScreenToWorldPoint(Vector3 screen) => ScreenToWorldPoint(screen, ScreenSize);
@@ -121,7 +122,7 @@ public sealed class Camera : Behaviour
     }
 
     private static (float X, float Y) ToNdc(Vector2 pixel, Vector2 size) =>
-        (pixel.X / size.X * 2f - 1f, 1f - pixel.Y / size.Y * 2f);
+        (pixel.X / size.X * 2f - 1f, pixel.Y / size.Y * 2f - 1f);
 
     protected override void OnEnable() => World.Rendering.Add(this);
     protected override void OnDisable() => World.Rendering.Remove(this);

@@ -19,8 +19,8 @@ public class CameraTests
     [InlineData(0f, 0f, 640f, 360f)]
     [InlineData(2f, 0f, 1f, 0f)]   // +X lands right of centre
     [InlineData(-2f, 0f, -1f, 0f)]
-    [InlineData(0f, 2f, 0f, -1f)]  // +Y lands above centre (pixel y grows downward)
-    [InlineData(0f, -2f, 0f, 1f)]
+    [InlineData(0f, 2f, 0f, 1f)]   // +Y lands above centre (pixel y grows upward, as the pointer's)
+    [InlineData(0f, -2f, 0f, -1f)]
     public void WorldToScreenPoint_PutsRightAndUpWhereThePlayerSeesThem(float x, float y, float expectX, float expectY)
     {
         using var host = new HeadlessHost();
@@ -46,7 +46,7 @@ public class CameraTests
         var cam = MakeCamera(host, Vector3.Zero, Vector3.Zero);
         cam.FieldOfView = 90f; // the top edge is at 45°: y = z
         var p = cam.WorldToScreenPoint(new Vector3(0, 5, 5));
-        Assert.Equal(0f, p.Y, 2);
+        Assert.Equal(720f, p.Y, 2);
         host.Input.ScreenSize = new Vector2(800, 400);
         host.Step();
         var q = cam.WorldToScreenPoint(new Vector3(10, 0, 5)); // aspect 2: the right edge is at x = 2z
