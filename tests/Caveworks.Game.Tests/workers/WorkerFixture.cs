@@ -39,6 +39,8 @@ internal sealed class WorkerFixture : IDisposable
             ground.Transform.Position = new Vector3(0, -0.5f, 0);
             ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
             ItemPrefabs.CreatePools(World);
+            SoundLibrary.Register(World);
+            EffectLibrary.Register(World, 0);
             Items = World.CreateObject("Items").AddComponent<ItemManager>();
             Joystick = World.CreateObject("Joystick").AddComponent<Joystick>();
         }
