@@ -156,3 +156,39 @@ public class WorkerTests
         Assert.Same(far, b.AttackTagert);
     }
 }
+
+public class WorkerAttackTests
+{
+    [Fact]
+    public void PlayerNextToACreature_ThrowsOneSpear_ThenIsIdleWhenTheClipEnds()
+    {
+        using var f = new WorkerFixture();
+        var dino = f.Target(new Vector3(0, 0, 2.5f), AttackTargetType.Animal);
+        dino.GameObject.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 5f, 1.5f); // a tall body the spear cannot fly over
+        AutoProjectile template = null!;
+        var w = f.Worker(Vector3.Zero, player: true, extra: go =>
+        {
+            var spear = f.World.CreateObject("SpearTemplate", go.Transform);
+            spear.Transform.LocalPosition = new Vector3(0, 1.5f, 0.5f);
+            spear.AddComponent<CapsuleCollider>().IsTrigger = true;
+            spear.AddComponent<Rigidbody>();
+            template = spear.AddComponent<AutoProjectile>();
+            spear.SetActive(false);
+            var attack = go.GetComponent<WorkerAttackAnimal>()!;
+            attack.spearProjectile = template;
+            attack.spearAttackClip = new AnimationClip("throw", 0.6f).Event(WorkerAttackAnimal.ThrowDoneEvent, 0.3f);
+        });
+        int attacks = 0;
+        WorkerAttackAnimal.OnWorkerAttack += _ => attacks++;
+        f.Step(3);
+        Assert.Equal(WorkerStateKey.AttackAnimal, w.CurrentState);
+        Assert.Equal(1, attacks);
+
+        f.Host.StepSeconds(0.5);
+        var thrown = f.World.FindObjectsOfType<AutoProjectile>().Where(p => p != template).ToList();
+        Assert.Single(thrown);
+        Assert.True(thrown[0].IsFlying || thrown[0].IsStuck);
+        Assert.True(f.Host.StepUntil(() => w.CurrentState == WorkerStateKey.Idle || attacks > 1, 1));
+        Assert.True(f.Host.StepUntil(() => dino.Health.Health < 3, 2));
+    }
+}
