@@ -31,6 +31,9 @@ public sealed class PlayerDisplayStackItem : Behaviour
     /// <summary>True while the stack-full pulse runs.</summary>
     public bool IsNotifying => notify;
 
+    private Worker? fullWorker;
+    private Action? notifyFull;
+
     protected override void Start()
     {
         if (itemTypes.Length != displayItems.Length)
@@ -47,6 +50,13 @@ public sealed class PlayerDisplayStackItem : Behaviour
         }
         stackTextHolder = currentStackText?.Transform.Parent;
 
+        var player = Player.Instance;
+        if (itemStack == null && player != null) itemStack = player.Worker.ItemStack;
+        if (player != null)
+        {
+            fullWorker = player.Worker;
+            fullWorker.OnStackFullNotify += notifyFull ??= NotifyFull;
+        }
         if (itemStack == null)
         {
             Log.Warning($"{Name}: no stack to show.");
@@ -62,6 +72,8 @@ public sealed class PlayerDisplayStackItem : Behaviour
 
     protected override void OnDestroy()
     {
+        if (fullWorker != null) fullWorker.OnStackFullNotify -= notifyFull;
+        fullWorker = null;
         if (subscribed == null) return;
         subscribed.OnAmountChanged -= refresh;
         subscribed.OnSetMax -= showMax;

@@ -19,8 +19,20 @@ public sealed class UpdateStackRotate : Behaviour
     public float turnBlend = 10f;
 
     private ItemStack? stack;
+    private Worker? worker;
 
-    protected override void Awake() => stack = GetComponent<ItemStack>();
+    protected override void Awake()
+    {
+        stack = GetComponent<ItemStack>();
+        worker = GetComponentInParent<Worker>();
+    }
+
+    protected override void Update()
+    {
+        if (worker == null || !worker.Exists) return;
+        var movement = worker.movement ?? worker.GetComponent<NavmeshMovement>();
+        Turn(Time.DeltaTime, movement != null && movement.PercentVelocity > 0f);
+    }
 
     /// <summary>One frame of tilting; <paramref name="moving"/> is whether the carrier walks now.</summary>
     public void Turn(float deltaTime, bool moving)
