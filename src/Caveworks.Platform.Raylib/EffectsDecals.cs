@@ -43,8 +43,9 @@ internal static class EffectsDecals
             }
             case DecalShape.Disc:
             {
+                // Discs are mostly blobs (shadows, glows): a wide soft rim suits them.
                 float fill = Math.Clamp(decal.Fill, 0f, 1f);
-                Ring(frame, 0f, half, feather, 0f, fill, color);
+                Ring(frame, 0f, half, half * 0.3f, 0f, fill, color);
                 break;
             }
             case DecalShape.Square:

@@ -27,6 +27,9 @@ public sealed class EffectsPainter : IDisposable
     /// <summary>Particles drawn in the last frame.</summary>
     public int LastParticleCount { get; private set; }
 
+    /// <summary>CPU time of the last frame's 3D effects: building the geometry and handing it to the GPU.</summary>
+    public double LastMilliseconds { get; private set; }
+
     /// <summary>Draws the outline rims; call before the models, with depth testing on. Leaves no shader bound.</summary>
     internal void DrawOutlines(World world, in Matrix4x4 viewProjection, in Frustum frustum, int cullOutside) =>
         outlines.Draw(world.Effects.Outlines, viewProjection, frustum, cullOutside);
@@ -36,7 +39,9 @@ public sealed class EffectsPainter : IDisposable
     {
         var fx = world.Effects;
         LastParticleCount = 0;
+        LastMilliseconds = 0;
         if (fx.ParticleSystems.Count == 0 && fx.Trails.Count == 0 && fx.Decals.Count == 0 && fx.Ribbons.Count == 0) return;
+        long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
 
         eye = camera.Transform.Position;
         right = camera.Transform.Right;
@@ -66,6 +71,7 @@ public sealed class EffectsPainter : IDisposable
         Rlgl.SetTexture(0);
         Rlgl.SetMatrixProjection(savedProjection);
         Rlgl.SetMatrixModelView(savedModelview);
+        LastMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
     }
 
     /// <summary>Draws the floating texts; call in the 2D pass, before the UI.</summary>

@@ -10,7 +10,7 @@ namespace Caveworks;
 /// </summary>
 public sealed class DemoEffects : Behaviour
 {
-    public float BurstInterval = 2.5f;
+    public float BurstInterval = 2f;
     public ParticleSystem? Chips;
     public FloatingText[] Texts = Array.Empty<FloatingText>();
     public Vector3 TextOrigin;

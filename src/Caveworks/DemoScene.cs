@@ -123,17 +123,18 @@ public static class DemoScene
             float a = i * MathF.Tau / 7f;
             Add(world, fxGo, "Fire stone", Mesh.Sphere, stone, fire + new Vector3(MathF.Cos(a) * 0.55f, 0.08f, MathF.Sin(a) * 0.55f), new Vector3(0.32f, 0.22f, 0.3f));
         }
+        Decal(world, fxGo, "Fire glow", fire, 2.2f, DecalShape.Disc, new Color(1f, 0.55f, 0.15f, 0.35f));
         var flames = Emitter(world, fxGo, "Flames", fire + new Vector3(0, 0.1f, 0));
         flames.Shape = ParticleShape.Disc;
         flames.ShapeRadius = 0.25f;
         flames.EmissionRate = 55f;
         flames.LifetimeMin = 0.45f; flames.LifetimeMax = 0.8f;
-        flames.SpeedMin = 1.3f; flames.SpeedMax = 2.2f;
+        flames.SpeedMin = 1.6f; flames.SpeedMax = 2.6f;
         flames.SizeMin = 0.55f; flames.SizeMax = 0.85f;
-        flames.EndSizeFactor = 0.25f;
+        flames.EndSizeFactor = 0.15f;
         flames.Gravity = -1.5f;
-        flames.StartColor = new Color(1f, 0.82f, 0.3f, 0.95f);
-        flames.EndColor = new Color(0.95f, 0.22f, 0.05f, 0f);
+        flames.StartColor = new Color(1f, 0.9f, 0.45f, 1f);
+        flames.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
         var sparks = Emitter(world, fxGo, "Sparks", fire + new Vector3(0, 0.3f, 0));
         sparks.Shape = ParticleShape.Cone;
         sparks.ConeAngle = 30f;
@@ -163,7 +164,7 @@ public static class DemoScene
         chips.Cubes = true;
         chips.PlayOnEnable = false;
         chips.Shape = ParticleShape.Hemisphere;
-        chips.LifetimeMin = 0.7f; chips.LifetimeMax = 1.1f;
+        chips.LifetimeMin = 0.9f; chips.LifetimeMax = 1.4f;
         chips.SpeedMin = 3f; chips.SpeedMax = 5.5f;
         chips.SizeMin = 0.16f; chips.SizeMax = 0.28f;
         chips.EndSizeFactor = 0.6f;
@@ -176,7 +177,8 @@ public static class DemoScene
         {
             var go = world.CreateObject("+5", fxGo.Transform);
             texts[i] = go.AddComponent<FloatingText>();
-            texts[i].Lifetime = 1.6f;
+            texts[i].Lifetime = 1.8f;
+            texts[i].FadeStart = 0.6f;
             texts[i].RiseSpeed = 1.3f;
             texts[i].FontSize = 46f;
             go.SetActive(false);
