@@ -60,8 +60,8 @@ public static class DecorationModels
         for (int i = 0; i < 5; i++)
         {
             float a = i * 1.26f;
-            b.AddPrimitive(MeshKind.Cone, new Vector3(MathF.Sin(a) * 0.12f, 0.15f, MathF.Cos(a) * 0.12f), Mathx.Euler(MathF.Cos(a) * 15f, 0, MathF.Sin(a) * -15f),
-                new Vector3(0.08f, 0.32f + ModelKit.Hash01(i) * 0.15f, 0.08f), i % 2 == 0 ? Palette.GrassDark : Palette.LeavesLight);
+            b.AddPrimitive(MeshKind.Cone, new Vector3(MathF.Sin(a) * 0.22f, 0.28f, MathF.Cos(a) * 0.22f), Mathx.Euler(MathF.Cos(a) * 15f, 0, MathF.Sin(a) * -15f),
+                new Vector3(0.16f, 0.6f + ModelKit.Hash01(i) * 0.3f, 0.16f), i % 2 == 0 ? Palette.GrassDark : Palette.LeavesLight);
         }
         return b.ToMesh("Grass tuft");
     }
