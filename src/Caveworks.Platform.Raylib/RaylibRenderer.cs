@@ -15,7 +15,7 @@ namespace Caveworks.Platform.Raylib;
 /// outside the view are skipped by their bounds. Runs on the main thread inside the window's frame;
 /// needs an open window. Nothing is allocated per frame once the meshes and batches exist.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 

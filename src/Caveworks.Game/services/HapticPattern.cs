@@ -1,0 +1,9 @@
+namespace Caveworks.Game;
+
+/// <summary>The short haptic patterns the game plays.</summary>
+public enum HapticPattern
+{
+    LightImpact,
+    RigidImpact,
+    Success,
+}
