@@ -217,7 +217,6 @@ public static class CharacterClips
             c.Rotation(AR, t, new Vector3(0, 0, 80 + 12 * k), KeyInterpolation.Smooth);
             c.Rotation(LL, t, new Vector3(25 + 10 * k, 0, -5), KeyInterpolation.Smooth);
             c.Rotation(LR, t, new Vector3(35 - 10 * k, 0, 5), KeyInterpolation.Smooth);
-            c.Rotation(CavemanModel.Wings, t, new Vector3(-10 * k, 0, 0), KeyInterpolation.Smooth);
         }
         return c;
     }
