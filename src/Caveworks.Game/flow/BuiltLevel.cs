@@ -5,7 +5,10 @@ namespace Caveworks.Game;
 /// <summary>What <see cref="LevelBuilder"/> made of a template, for the gameplay scene to wire up.</summary>
 public sealed class BuiltLevel
 {
-    public sealed record TreeEntry(GameObject Object, TreeParts Parts, LevelTreePlacement Placement);
+    public sealed record TreeEntry(GameObject Object, TreeParts Parts, LevelTreePlacement Placement)
+    {
+        public Tree Tree => Object.GetComponent<Tree>()!;
+    }
 
     public sealed record MineEntry(GameObject Object, MineParts Parts, LevelMinePlacement Placement);
 

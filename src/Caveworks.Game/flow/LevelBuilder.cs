@@ -64,6 +64,14 @@ public static class LevelBuilder
         capsule.Height = parts.Height;
         capsule.Center = new Vector3(0, parts.Height * 0.5f, 0);
         Obstacle(go, TreeObstacleRadius);
+        go.AddComponent<HealthComponent>();
+        var tree = go.AddComponent<Tree>();
+        tree.bodies = parts.Bodies;
+        tree.ices = parts.Ices;
+        tree.spawnes = parts.Spawnes;
+        tree.model = parts.Model;
+        tree.OnHits = new Action?[parts.Bodies.Length];
+        tree.notRevie = p.OneOff;
         return new BuiltLevel.TreeEntry(go, parts, p);
     }
 
