@@ -146,9 +146,10 @@ public static class CharacterClips
         c.Position(H, 0f, HipsAt(-0.18f)).Position(H, L, HipsAt(-0.18f));
         c.Rotation(T, 0f, new Vector3(35, 0, 0)).Rotation(T, hit, new Vector3(42, -8, 0)).Rotation(T, L, new Vector3(35, 0, 0));
         c.Rotation(Hd, 0f, new Vector3(-15, 0, 0)).Rotation(Hd, L, new Vector3(-15, 0, 0));
-        c.Rotation(AR, 0f, new Vector3(-60, 0, 10)).Rotation(AR, 0.2f, new Vector3(-120, 0, 15), KeyInterpolation.Smooth)
-            .Rotation(AR, hit, new Vector3(-25, 0, 0)).Rotation(AR, L, new Vector3(-60, 0, 10), KeyInterpolation.Smooth);
-        c.Rotation(AL, 0f, new Vector3(-50, 0, -10)).Rotation(AL, L, new Vector3(-50, 0, -10));
+        // The torso's lean swings the arms back with it, so they reach further forward than they look keyed.
+        c.Rotation(AR, 0f, new Vector3(-110, 0, 10)).Rotation(AR, 0.2f, new Vector3(-165, 0, 15), KeyInterpolation.Smooth)
+            .Rotation(AR, hit, new Vector3(-95, 0, 0)).Rotation(AR, L, new Vector3(-110, 0, 10), KeyInterpolation.Smooth);
+        c.Rotation(AL, 0f, new Vector3(-85, 0, -10)).Rotation(AL, L, new Vector3(-85, 0, -10));
         c.Rotation(LL, 0f, new Vector3(-45, 0, -5)).Rotation(LL, L, new Vector3(-45, 0, -5));
         c.Rotation(LR, 0f, new Vector3(20, 0, 5)).Rotation(LR, L, new Vector3(20, 0, 5));
         return c.Event(TakeMeatEvent, hit);

@@ -38,10 +38,9 @@ public static class IntroScene
         var sea = world.CreateObject("Sea", root.Transform);
         sea.Tag = Tags.GROUND_INTRO;
         sea.Transform.Position = new Vector3(0, -0.35f, 0);
-        sea.Transform.LocalScale = new Vector3(400, 1, 400);
-        sea.AddComponent<MeshRenderer>().Set(Mesh.Plane, new Material("Sea", Palette.Water)).CastShadows = false;
+        sea.AddComponent<MeshRenderer>().Set(new MeshBuilder().AddCylinder(new Vector3(0, -0.05f, 0), 150f, 0.1f, Palette.Water).ToMesh("Sea"), ModelKit.Baked).CastShadows = false;
         var seaBox = sea.AddComponent<BoxCollider>();
-        seaBox.Size = new Vector3(1, 0.2f, 1);
+        seaBox.Size = new Vector3(300, 0.2f, 300);
         seaBox.Center = new Vector3(0, -0.1f, 0);
 
         var boat = BuildBoat(world, root.Transform);
