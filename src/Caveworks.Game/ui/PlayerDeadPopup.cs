@@ -17,11 +17,21 @@ public sealed class PlayerDeadPopup : Popup
     public void OnReviceButtonClick()
     {
         // Granted at once until the rewarded video exists.
-        Hide();
+        OnReviveRewarded();
     }
 
     public void OnNoThankButtonClick()
     {
         Hide();
+        // An interstitial may come first; its completion always runs, so the reset never depends on it.
+        OnGiveUpDone();
     }
+
+    private void OnReviveRewarded()
+    {
+        Hide();
+        Player.Instance?.Revie();
+    }
+
+    private static void OnGiveUpDone() => Player.Instance?.Reset();
 }
