@@ -6,9 +6,9 @@ namespace Caveworks.Game;
 /// <summary>
 /// The list of items a factory build slot still needs, one row (icon and count) per item type, under a header
 /// that shows a hammer before the first build and the level after it. This object is the anchor in the world
-/// (paid items fly to it); the <see cref="content"/> on a canvas is kept over it.
+/// (paid items fly to it); its screen object on a canvas is kept over it.
 /// </summary>
-public sealed class BuildSlotPopup : Behaviour, IWorldPopup
+public sealed class BuildSlotPopup : Behaviour
 {
     /// <summary>Template of one row; inactive, cloned for each item type.</summary>
     public ItemUI? itemUITemplate;
@@ -24,10 +24,8 @@ public sealed class BuildSlotPopup : Behaviour, IWorldPopup
     public float rowSpacing = 64f;
     public float zoomScale = 1.2f;
     public float zoomDuration = 0.5f;
-    /// <summary>Pixels from the anchor's screen point to the content's pivot (+Y up).</summary>
-    public Vector2 screenOffset;
-    /// <summary>Camera to project with; the main camera when empty.</summary>
-    public Camera? viewCamera;
+    /// <summary>The screen object that follows this anchor (an <see cref="AttachPopupToWorld"/>); shown and hidden with it.</summary>
+    public GameObject? screenRoot;
 
     private readonly Dictionary<ItemType, ItemUI> itemUIDic = new();
     private readonly List<ItemUI> rows = new();
@@ -37,16 +35,13 @@ public sealed class BuildSlotPopup : Behaviour, IWorldPopup
 
     protected override void OnEnable()
     {
-        if (content == null || IsOwnChild(content)) return;
-        content.GameObject.SetActive(true);
-        FactoryPopupLayout.For(World).Add(this);
-        Follow();
+        if (screenRoot != null && !screenRoot.IsDestroyed) screenRoot.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        FactoryPopupLayout.For(World).Remove(this);
-        if (content != null && !content.IsDestroyed && !IsOwnChild(content)) content.GameObject.SetActive(false);
+        // The screen object lives on a canvas, outside this object: it hides with us.
+        if (screenRoot != null && !screenRoot.IsDestroyed) screenRoot.SetActive(false);
     }
 
     /// <summary>Replaces the rows with one per block, in order; a block at 0 gets a hidden row.</summary>
@@ -130,13 +125,4 @@ public sealed class BuildSlotPopup : Behaviour, IWorldPopup
             y -= rowSpacing;
         }
     }
-
-    void IWorldPopup.Follow() => Follow();
-
-    private void Follow()
-    {
-        if (content != null) FactoryPopupLayout.Place(World, content, Transform.Position, screenOffset, viewCamera);
-    }
-
-    private bool IsOwnChild(Transform t) => t == Transform || t.IsChildOf(Transform);
 }

@@ -1,18 +1,17 @@
-using System.Numerics;
 using Caveworks.Engine;
 
 namespace Caveworks.Game;
 
 /// <summary>
 /// The counter over a factory's input zone: the input item's icon and "stored/capacity". This object is the
-/// anchor in the world (carriers throw their items at it); the <see cref="content"/> on a canvas is kept over it
-/// and grows while the player stands in the zone.
+/// anchor in the world (carriers throw their items at it); its screen object on a canvas is kept over it, and its
+/// <see cref="content"/> grows while the player stands in the zone.
 /// </summary>
-public sealed class FactoryPopup : Behaviour, IWorldPopup
+public sealed class FactoryPopup : Behaviour
 {
     public Image? itemIconImage;
     public Text? displayText;
-    /// <summary>The visible popup; on a canvas it follows this object, under this object it is left where it is.</summary>
+    /// <summary>The part of the screen object that grows while the player is near.</summary>
     public RectTransform? content;
     public int MaxItemNumber;
     /// <summary>The content's resting x scale, taken at creation.</summary>
@@ -21,10 +20,8 @@ public sealed class FactoryPopup : Behaviour, IWorldPopup
     /// <summary>Size of the content, as a factor of its resting scale, while the player is near.</summary>
     public float bigScale = 1.35f;
     public float scaleDuration = 0.5f;
-    /// <summary>Pixels from the anchor's screen point to the content's pivot (+Y up).</summary>
-    public Vector2 screenOffset;
-    /// <summary>Camera to project with; the main camera when empty.</summary>
-    public Camera? viewCamera;
+    /// <summary>The screen object that follows this anchor (an <see cref="AttachPopupToWorld"/>); shown and hidden with it.</summary>
+    public GameObject? screenRoot;
 
     private int shownNumber = -1, shownMax = -1;
 
@@ -35,17 +32,13 @@ public sealed class FactoryPopup : Behaviour, IWorldPopup
 
     protected override void OnEnable()
     {
-        if (content == null || IsOwnChild(content)) return;
-        content.GameObject.SetActive(true);
-        FactoryPopupLayout.For(World).Add(this);
-        Follow();
+        if (screenRoot != null && !screenRoot.IsDestroyed) screenRoot.SetActive(true);
     }
 
     protected override void OnDisable()
     {
-        FactoryPopupLayout.For(World).Remove(this);
-        // Content on a canvas lives outside this object; it hides with us.
-        if (content != null && !content.IsDestroyed && !IsOwnChild(content)) content.GameObject.SetActive(false);
+        // The screen object lives on a canvas, outside this object: it hides with us.
+        if (screenRoot != null && !screenRoot.IsDestroyed) screenRoot.SetActive(false);
     }
 
     /// <summary>Shows the icon of <paramref name="type"/> and "0/" with the new capacity.</summary>
@@ -74,13 +67,6 @@ public sealed class FactoryPopup : Behaviour, IWorldPopup
     /// <summary>The text shown now.</summary>
     public string DisplayedText => displayText?.Content ?? "";
 
-    void IWorldPopup.Follow() => Follow();
-
-    private void Follow()
-    {
-        if (content != null) FactoryPopupLayout.Place(World, content, Transform.Position, screenOffset, viewCamera);
-    }
-
     private void SetText(int number)
     {
         if (displayText == null || (number == shownNumber && MaxItemNumber == shownMax)) return;
@@ -88,6 +74,4 @@ public sealed class FactoryPopup : Behaviour, IWorldPopup
         shownMax = MaxItemNumber;
         displayText.Content = number + "/" + MaxItemNumber;
     }
-
-    private bool IsOwnChild(Transform t) => t == Transform || t.IsChildOf(Transform);
 }
