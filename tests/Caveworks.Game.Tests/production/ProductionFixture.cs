@@ -62,9 +62,19 @@ internal sealed class ProductionFixture : IDisposable
         W.Step(2);
         worker.ItemStack.SetMax(max);
         foreach (var (type, count) in load)
-            for (int i = 0; i < count; i++) worker.ItemStack.Add(W.Items.GetItem(type));
-        W.Host.StepUntil(() => worker.ItemStack.Items.Count == worker.ItemStack.Count, 5);
+            for (int i = 0; i < count; i++) Give(worker, type);
+        if (!W.Host.StepUntil(() => worker.ItemStack.Items.Count == worker.ItemStack.Count, 5))
+            throw new InvalidOperationException("The carrier's load did not land.");
         return worker;
+    }
+
+    /// <summary>Queues a fresh item onto the worker's stack from right beside it.</summary>
+    public Item Give(Worker worker, ItemType type)
+    {
+        var item = W.Items.GetItem(type);
+        item.Position = worker.ItemStack.Transform.Position;
+        worker.ItemStack.Add(item);
+        return item;
     }
 
     public static void Teleport(Worker w, Vector3 at)
