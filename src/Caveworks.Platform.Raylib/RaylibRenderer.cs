@@ -11,11 +11,12 @@ namespace Caveworks.Platform.Raylib;
 
 /// <summary>
 /// Draws a world through raylib: clears to the main camera's sky, renders a sun shadow map, draws every
-/// enabled <see cref="MeshRenderer"/> lit and instanced by (mesh, texture), then the 2D overlay. Renderers
+/// enabled <see cref="MeshRenderer"/> lit and instanced by (mesh, texture), then the world's effects
+/// (<see cref="EffectsPainter"/>), floating texts and the 2D overlay. Renderers
 /// outside the view are skipped by their bounds. Runs on the main thread inside the window's frame;
 /// needs an open window. Nothing is allocated per frame once the meshes and batches exist.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
+public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
@@ -28,6 +29,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     private readonly List<BatchKey> staleBatches = new();
     private readonly List<Texture> staleTextures = new();
     private readonly Texture2D white;
+    private readonly EffectsPainter effects = new();
     private uint shadowFbo, shadowDepth;
     private int shadowSize;
     private string? screenshotPath;
@@ -48,6 +50,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
     public int LastVisibleCount { get; private set; }
     public int LastCulledCount { get; private set; }
     public int LastDrawCalls { get; private set; }
+
+    /// <summary>Draws particles, trails, decals, ribbons, outlines and floating texts.</summary>
+    public EffectsPainter Effects => effects;
 
     /// <summary>CPU time of the last frame's culling and batching.</summary>
     public double LastGatherMilliseconds { get; private set; }
@@ -75,6 +80,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         {
             RL.ClearBackground(ToRaylib(camera.BackgroundColor));
             Draw3D(world, camera, width, height);
+            effects.Draw2D(world, camera, width, height);
         }
         else RL.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
 
@@ -120,6 +126,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         if (shadows) DrawShadowMap(lightViewProjection, width, height);
+        // Outline hulls show their far side, so cull the faces the models keep.
+        effects.DrawOutlines(world, viewProjection, frustum, CullBack);
 
         // Our frame is left-handed and the GL one right-handed: the projection mirrors depth, which
         // keeps the picture the right way round but turns front faces clockwise on screen.
@@ -179,6 +187,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullBack);
+        effects.Draw3D(world, camera, viewProjection, sunDir);
         Rlgl.DisableDepthTest();
         LastDrawCalls = calls;
     }
@@ -392,6 +401,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IDisposable
         batches.Clear();
         frameBatches.Clear();
         ReleaseShadowMap();
+        effects.Dispose();
         shader.Dispose();
     }
 }

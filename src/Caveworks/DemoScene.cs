@@ -6,7 +6,9 @@ namespace Caveworks;
 /// <summary>
 /// A small sunny clearing that shows the renderer until the game's scenes take over: grass, trees,
 /// rocks, crates, a walker that the keys move, and a camera following it from above. Red marks the +X
-/// side and blue the −X side, so a mirrored picture is easy to spot.
+/// side and blue the −X side, so a mirrored picture is easy to spot. The effects are all on show too: a
+/// smoking campfire, chip bursts with "+5" over outlined crates, a path of flowing arrows to a filling ring,
+/// a build zone, a ring under the walker and a wisp with a trail.
 /// </summary>
 public static class DemoScene
 {
@@ -73,9 +75,13 @@ public static class DemoScene
         Add(world, root, "Rock", Mesh.Sphere, rock, new Vector3(4.5f, 0.35f, 7.5f), new Vector3(1.4f, 1.0f, 1.6f));
 
         var crate = new Material("Crate", Wood);
-        Add(world, root, "Crate", Mesh.Box, crate, new Vector3(2.5f, 0.5f, 2.5f), Vector3.One);
-        Add(world, root, "Crate", Mesh.Box, crate, new Vector3(3.3f, 0.4f, 1.6f), new Vector3(0.8f)).Transform.EulerAngles = new Vector3(0, 25, 0);
-        Add(world, root, "Crate", Mesh.Box, crate, new Vector3(2.7f, 1.35f, 2.4f), new Vector3(0.7f)).Transform.EulerAngles = new Vector3(0, 40, 0);
+        var crates = world.CreateObject("Crates", root.Transform);
+        var bigCrate = Add(world, crates, "Crate", Mesh.Box, crate, new Vector3(2.5f, 0.5f, 2.5f), Vector3.One);
+        Add(world, crates, "Crate", Mesh.Box, crate, new Vector3(3.3f, 0.4f, 1.6f), new Vector3(0.8f)).Transform.EulerAngles = new Vector3(0, 25, 0);
+        Add(world, crates, "Crate", Mesh.Box, crate, new Vector3(2.7f, 1.35f, 2.4f), new Vector3(0.7f)).Transform.EulerAngles = new Vector3(0, 40, 0);
+        var outline = crates.AddComponent<OutlineHighlight>();
+        outline.Color = new Color(1f, 0.93f, 0.45f);
+        outline.Width = 0.07f;
         Add(world, root, "Log pile", Mesh.Cylinder, new Material("Log", Bark), new Vector3(-2.5f, 0.3f, 0.8f), new Vector3(0.6f, 2.2f, 0.6f)).Transform.EulerAngles = new Vector3(0, 0, 90);
         Add(world, root, "Log pile", Mesh.Cylinder, new Material("Log", Bark), new Vector3(-2.5f, 0.3f, 1.5f), new Vector3(0.6f, 2.2f, 0.6f)).Transform.EulerAngles = new Vector3(0, 0, 90);
         Add(world, root, "Hut", Mesh.Cone, new Material("Thatch", new Color(0.86f, 0.68f, 0.36f)), new Vector3(-1f, 1.25f, 9f), new Vector3(4f, 2.5f, 4f));
@@ -94,10 +100,143 @@ public static class DemoScene
         Add(world, walkerGo, "Nose", Mesh.Cone, new Material("Skin", Skin), new Vector3(0, 1.55f, 0.35f), new Vector3(0.15f, 0.2f, 0.15f)).Transform.EulerAngles = new Vector3(90, 0, 0);
         _ = body;
 
+        var effects = AddEffects(world, root, walkerGo.Transform);
+        effects.Flash = bigCrate.GetComponent<MeshRenderer>();
+
         var follow = camGo.AddComponent<DemoFollowCamera>();
         follow.Target = walkerGo.Transform;
         follow.Offset = camGo.Transform.Position - walkerGo.Transform.Position;
         return new Handles(root, walker, camera, sun);
+    }
+
+    private static DemoEffects AddEffects(World world, GameObject root, Transform walker)
+    {
+        var fxGo = world.CreateObject("Effects", root.Transform);
+        var fx = fxGo.AddComponent<DemoEffects>();
+        fx.Walker = walker;
+
+        // A campfire: a ring of stones, flames and a column of smoke, both looping.
+        var fire = new Vector3(-3.9f, 0f, -0.9f);
+        var stone = new Material("Fire stone", new Color(0.5f, 0.5f, 0.52f));
+        for (int i = 0; i < 7; i++)
+        {
+            float a = i * MathF.Tau / 7f;
+            Add(world, fxGo, "Fire stone", Mesh.Sphere, stone, fire + new Vector3(MathF.Cos(a) * 0.55f, 0.08f, MathF.Sin(a) * 0.55f), new Vector3(0.32f, 0.22f, 0.3f));
+        }
+        Decal(world, fxGo, "Fire glow", fire, 2.2f, DecalShape.Disc, new Color(1f, 0.55f, 0.15f, 0.35f));
+        var flames = Emitter(world, fxGo, "Flames", fire + new Vector3(0, 0.1f, 0));
+        flames.Shape = ParticleShape.Disc;
+        flames.ShapeRadius = 0.25f;
+        flames.EmissionRate = 55f;
+        flames.LifetimeMin = 0.45f; flames.LifetimeMax = 0.8f;
+        flames.SpeedMin = 1.6f; flames.SpeedMax = 2.6f;
+        flames.SizeMin = 0.55f; flames.SizeMax = 0.85f;
+        flames.EndSizeFactor = 0.15f;
+        flames.Gravity = -1.5f;
+        flames.StartColor = new Color(1f, 0.9f, 0.45f, 1f);
+        flames.EndColor = new Color(1f, 0.3f, 0.05f, 0f);
+        var sparks = Emitter(world, fxGo, "Sparks", fire + new Vector3(0, 0.3f, 0));
+        sparks.Shape = ParticleShape.Cone;
+        sparks.ConeAngle = 30f;
+        sparks.EmissionRate = 14f;
+        sparks.LifetimeMin = 0.6f; sparks.LifetimeMax = 1.2f;
+        sparks.SpeedMin = 2.5f; sparks.SpeedMax = 4.5f;
+        sparks.SizeMin = 0.08f; sparks.SizeMax = 0.14f;
+        sparks.EndSizeFactor = 0.4f;
+        sparks.Gravity = 1.5f;
+        sparks.StartColor = new Color(1f, 0.95f, 0.6f);
+        sparks.EndColor = new Color(1f, 0.45f, 0.1f, 0f);
+        var smoke = Emitter(world, fxGo, "Smoke", fire + new Vector3(0, 1.3f, 0));
+        smoke.Shape = ParticleShape.Cone;
+        smoke.ConeAngle = 12f;
+        smoke.EmissionRate = 12f;
+        smoke.LifetimeMin = 2.2f; smoke.LifetimeMax = 3.2f;
+        smoke.SpeedMin = 0.8f; smoke.SpeedMax = 1.2f;
+        smoke.SizeMin = 0.35f; smoke.SizeMax = 0.55f;
+        smoke.EndSizeFactor = 4.5f;
+        smoke.Gravity = -0.25f;
+        smoke.Drag = 0.4f;
+        smoke.StartColor = new Color(0.5f, 0.5f, 0.53f, 0.6f);
+        smoke.EndColor = new Color(0.85f, 0.86f, 0.9f, 0f);
+
+        // Wood chips fly off the crates in bursts.
+        var chips = Emitter(world, fxGo, "Chips", new Vector3(2.6f, 1.2f, 2.2f));
+        chips.Cubes = true;
+        chips.PlayOnEnable = false;
+        chips.Shape = ParticleShape.Hemisphere;
+        chips.LifetimeMin = 0.9f; chips.LifetimeMax = 1.4f;
+        chips.SpeedMin = 3f; chips.SpeedMax = 5.5f;
+        chips.SizeMin = 0.16f; chips.SizeMax = 0.28f;
+        chips.EndSizeFactor = 0.6f;
+        chips.StartColor = new Color(0.95f, 0.72f, 0.42f);
+        chips.EndColor = new Color(0.8f, 0.56f, 0.3f, 0.4f);
+        fx.Chips = chips;
+        fx.TextOrigin = new Vector3(2.7f, 2.2f, 2.2f);
+        var texts = new FloatingText[2];
+        for (int i = 0; i < texts.Length; i++)
+        {
+            var go = world.CreateObject("+5", fxGo.Transform);
+            texts[i] = go.AddComponent<FloatingText>();
+            texts[i].Lifetime = 1.8f;
+            texts[i].FadeStart = 0.6f;
+            texts[i].RiseSpeed = 1.3f;
+            texts[i].FontSize = 46f;
+            go.SetActive(false);
+        }
+        fx.Texts = texts;
+
+        // The path hint: flowing chevrons from the clearing to a ring that fills.
+        var pathGo = world.CreateObject("Path", fxGo.Transform);
+        var path = pathGo.AddComponent<SplineRibbon>();
+        path.Spline.SetPoints(new[] { new Vector3(0.6f, 0, 2.2f), new Vector3(1.6f, 0, 4.0f), new Vector3(1.3f, 0, 5.6f), new Vector3(2.3f, 0, 6.6f) });
+        path.Width = 0.85f;
+        path.TextureScale = new Vector2(1f / 0.9f, 1f);
+        path.TextureName = "Arrows";
+        path.Color = new Color(0.6f, 0.92f, 1f);
+        path.HeightOffset = 0.04f;
+        fx.Path = path;
+        fx.Progress = Decal(world, fxGo, "Progress ring", new Vector3(2.9f, 0, 7.2f), 1.5f, DecalShape.Ring, new Color(0.35f, 1f, 0.45f, 0.9f), ringWidth: 0.28f);
+
+        // A build zone on the left: a soft square, its outline, and an arrow pointing into it.
+        Decal(world, fxGo, "Zone", new Vector3(-5.2f, 0, 6.2f), 2.2f, DecalShape.Square, new Color(1f, 1f, 1f, 0.18f));
+        Decal(world, fxGo, "Zone edge", new Vector3(-5.2f, 0, 6.2f), 2.2f, DecalShape.SquareOutline, new Color(1f, 1f, 1f, 0.85f), ringWidth: 0.08f);
+        Decal(world, fxGo, "Zone arrow", new Vector3(-5.2f, 0, 4.2f), 1.2f, DecalShape.Arrow, new Color(1f, 0.85f, 0.2f, 0.9f));
+
+        // Under the walker: a selection ring and a soft shadow blob.
+        Decal(world, walker.GameObject, "Walker shadow", Vector3.Zero, 1.1f, DecalShape.Disc, new Color(0f, 0f, 0f, 0.18f));
+        Decal(world, walker.GameObject, "Walker ring", Vector3.Zero, 1.6f, DecalShape.Ring, new Color(0.3f, 0.85f, 1f, 0.85f), ringWidth: 0.16f);
+
+        // A wisp that circles the walker, leaving a trail.
+        var wisp = Add(world, fxGo, "Wisp", Mesh.Sphere, new Material("Wisp", new Color(1f, 0.95f, 0.6f)) { Lit = false }, walker.Position + new Vector3(1.5f, 1.1f, 0), new Vector3(0.18f), castShadows: false);
+        var trail = wisp.AddComponent<Trail>();
+        trail.Duration = 0.45f;
+        trail.Width = 0.16f;
+        trail.Color = new Color(1f, 0.95f, 0.6f, 0.75f);
+        trail.MinVertexDistance = 0.06f;
+        fx.Wisp = wisp.Transform;
+        return fx;
+    }
+
+    private static ParticleSystem Emitter(World world, GameObject parent, string name, Vector3 position)
+    {
+        var go = world.CreateObject(name, parent.Transform);
+        go.Transform.Position = position;
+        var ps = go.AddComponent<ParticleSystem>();
+        ps.PlayOnEnable = true;
+        ps.MaxParticles = 400;
+        return ps;
+    }
+
+    private static GroundDecal Decal(World world, GameObject parent, string name, Vector3 localPosition, float size, DecalShape shape, Color color, float ringWidth = 0.15f)
+    {
+        var go = world.CreateObject(name, parent.Transform);
+        go.Transform.LocalPosition = localPosition;
+        var d = go.AddComponent<GroundDecal>();
+        d.Size = size;
+        d.Shape = shape;
+        d.Color = color;
+        d.RingWidth = ringWidth;
+        return d;
     }
 
     private static GameObject Add(World world, GameObject parent, string name, Mesh mesh, Material material, Vector3 position, Vector3 scale, bool castShadows = true)

@@ -2,7 +2,7 @@ namespace Caveworks.Engine;
 
 /// <summary>
 /// Steps the world's visual effects once per frame, after animation: particles, floating texts and trails.
-/// Effects register while enabled, so the backend draws from these lists without walking the scene.
+/// Effects (and outline highlights) register while enabled, so the backend draws from these lists without walking the scene.
 /// </summary>
 public sealed class EffectsSystem : IFrameSystem
 {
@@ -11,6 +11,7 @@ public sealed class EffectsSystem : IFrameSystem
     private readonly List<Trail> trails = new();
     private readonly List<GroundDecal> decals = new();
     private readonly List<SplineRibbon> ribbons = new();
+    private readonly List<OutlineHighlight> outlines = new();
 
     public EffectsSystem(World world) => world.AddSystem(FramePhase.Animation, this);
 
@@ -19,6 +20,7 @@ public sealed class EffectsSystem : IFrameSystem
     public IReadOnlyList<Trail> Trails => trails;
     public IReadOnlyList<GroundDecal> Decals => decals;
     public IReadOnlyList<SplineRibbon> Ribbons => ribbons;
+    public IReadOnlyList<OutlineHighlight> Outlines => outlines;
 
     internal void Register(ParticleSystem p) => AddOnce(particleSystems, p);
     internal void Unregister(ParticleSystem p) => particleSystems.Remove(p);
@@ -30,6 +32,8 @@ public sealed class EffectsSystem : IFrameSystem
     internal void Unregister(GroundDecal d) => decals.Remove(d);
     internal void Register(SplineRibbon r) => AddOnce(ribbons, r);
     internal void Unregister(SplineRibbon r) => ribbons.Remove(r);
+    internal void Register(OutlineHighlight o) => AddOnce(outlines, o);
+    internal void Unregister(OutlineHighlight o) => outlines.Remove(o);
 
     private static void AddOnce<T>(List<T> list, T item)
     {

@@ -81,7 +81,7 @@ public sealed class AutoProjectile : Behaviour
         }
         if (mCollider != null) mCollider.Enabled = true;
         ShowTrail(true);
-        // Sound "NemGiao" at the spear, volume 1, belongs here once the sound service is wired.
+        SoundManager.Instance.PlayOneShot(Transform.Position, "NemGiao", 1f);
     }
 
     protected override void LateUpdate()

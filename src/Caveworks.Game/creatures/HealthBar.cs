@@ -102,6 +102,6 @@ public sealed class HealthBar : Behaviour
         var p = cam.WorldToScreenPoint(Transform.Position, screen);
         // Behind the camera the projection is meaningless: park the bar off screen.
         if (p.Z <= 0f) rect.SetScreenPosition(new Vector2(-100000f, -100000f));
-        else rect.SetScreenPosition(new Vector2(p.X, screen.Y - p.Y) + screenOffset);
+        else rect.SetScreenPosition(new Vector2(p.X, p.Y) + screenOffset);
     }
 }

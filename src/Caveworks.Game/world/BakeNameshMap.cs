@@ -29,7 +29,7 @@ public sealed class BakeNameshMap : Behaviour
     protected override void Awake()
     {
         surface = World.Navigation;
-        Bake();
+        VellDebugTime.Execute("Bake Map", Bake);
         // The per-frame step runs only while a request waits.
         Enabled = false;
         instance = this;
@@ -60,7 +60,7 @@ public sealed class BakeNameshMap : Behaviour
 
     protected override void Update()
     {
-        UpdateBake();
+        VellDebugTime.Execute("UpdateBake", UpdateBake);
         Enabled = false;
     }
 }

@@ -31,6 +31,8 @@ internal static class CombatFixtures
     {
         var host = new HeadlessHost(log: new Log());
         host.World.ThrowOnHookException = true;
+        SoundManager.ResetStatics();
+        SoundLibrary.Register(host.World);
         return host;
     }
 

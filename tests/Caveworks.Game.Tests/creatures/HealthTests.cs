@@ -114,11 +114,13 @@ public class HealthTests
         {
             health.Transform.Position = spot;
             host.Step();
-            // Projected pixels run downwards; the canvas runs upwards.
+            // Projected pixels and the canvas both count from the bottom-left, y up.
             var p = cam.WorldToScreenPoint(bar.Transform.Position, new Vector2(1280f, 720f));
-            var expected = new Vector2(p.X, 720f - p.Y);
+            var expected = new Vector2(p.X, p.Y);
             var at = rect.ScreenCenter;
             Assert.True(Vector2.Distance(expected, at) < 1f, $"bar at {at}, anchor on screen at {expected}");
+            var feet = cam.WorldToScreenPoint(spot, new Vector2(1280f, 720f));
+            Assert.True(at.Y > feet.Y, "the bar floats above its unit on screen");
             seen.Add(at);
         }
         Assert.True(seen[0].X > 640f && seen[1].X < 640f);

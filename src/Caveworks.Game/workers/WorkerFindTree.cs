@@ -1,0 +1,88 @@
+using System.Numerics;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// An AI worker on the wood task looking for an intact tree nobody else has chosen, walking to it and then
+/// starting to cut. With no free tree it tries again every frame, standing still.
+/// </summary>
+public sealed class WorkerFindTree : VellStateBehaviour<WorkerStateKey, Worker>
+{
+    /// <summary>How close to the tree the walk ends.</summary>
+    public float stopDistance = 2f;
+
+    public readonly List<IUnitTarget> avariableTrees = new();
+    public bool findedTree;
+    public IUnitTarget? nearestTree;
+
+    private Action? arrived;
+
+    public override WorkerStateKey KEY => WorkerStateKey.FindTree;
+
+    protected override void Awake() => arrived = Arrived;
+
+    protected override void OnEnable()
+    {
+        findedTree = false;
+        nearestTree = null;
+        if (Owner.Collider != null) Owner.Collider.Enabled = false;
+        Owner.Animation.PlayLocomotion();
+        Owner.Movement.StopMovingToDestinal();
+    }
+
+    protected override void OnDisable()
+    {
+        if (Owner.Collider != null) Owner.Collider.Enabled = true;
+        // Called off before it reached the tree: let another worker have it.
+        if (nearestTree != null && Owner.CurrentState != WorkerStateKey.CutTree) TreeClaims.Release(nearestTree);
+    }
+
+    protected override void Update()
+    {
+        if (findedTree) return;
+        CollectTrees();
+        var tree = Nearest(Transform.Position);
+        avariableTrees.Clear();
+        if (tree == null) return;
+        TreeClaims.Claim(tree);
+        nearestTree = tree;
+        findedTree = true;
+        Owner.Movement.MoveToTarget(tree.Transform, stopDistance, arrived);
+    }
+
+    private void Arrived()
+    {
+        if (nearestTree != null && !nearestTree.Transform.IsDestroyed) Owner.Attack(nearestTree);
+    }
+
+    // Trees at full health that no worker has chosen.
+    private void CollectTrees()
+    {
+        avariableTrees.Clear();
+        foreach (var target in World.FindObjectsOfType<IUnitTarget>())
+        {
+            if (target.Type != AttackTargetType.Tree || TreeClaims.IsClaimed(target)) continue;
+            if (target is IHealth { IsDead: true }) continue;
+            var health = target.Transform.GetComponent<HealthComponent>();
+            if (health != null && health.Health < health.HealthMax) continue;
+            avariableTrees.Add(target);
+        }
+    }
+
+    private IUnitTarget? Nearest(Vector3 from)
+    {
+        IUnitTarget? best = null;
+        float bestDistance = float.MaxValue;
+        for (int i = 0; i < avariableTrees.Count; i++)
+        {
+            float d = Vector3.DistanceSquared(avariableTrees[i].Transform.Position, from);
+            if (d < bestDistance)
+            {
+                bestDistance = d;
+                best = avariableTrees[i];
+            }
+        }
+        return best;
+    }
+}

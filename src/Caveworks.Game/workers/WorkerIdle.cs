@@ -1,0 +1,26 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>Standing or, for the player, steering with the joystick. An AI worker waits here for its next task.</summary>
+public sealed class WorkerIdle : VellStateBehaviour<WorkerStateKey, Worker>
+{
+    /// <summary>Clip shown while riding the flying dinosaur.</summary>
+    public AnimationClip? flyClip;
+
+    public override WorkerStateKey KEY => WorkerStateKey.Idle;
+
+    protected override void OnEnable()
+    {
+        if (Owner.IsPlayer) Owner.Animation.PlayLocomotion();
+    }
+
+    protected override void Update()
+    {
+        if (!Owner.IsPlayer) return;
+        var direction = GameUtils.GetTopDownDirection(Owner.Player?.joystick);
+        var bound = MapCircleBound.Instance;
+        if (bound != null) direction = bound.ClampDirection(Owner.Transform, direction);
+        Owner.Movement.UpdateMoveDirection(direction);
+    }
+}

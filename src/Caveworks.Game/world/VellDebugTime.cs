@@ -1,0 +1,12 @@
+namespace Caveworks.Game;
+
+/// <summary>Wraps a labelled action (navigation builds, boarding) so the call sites read as named steps.</summary>
+public static class VellDebugTime
+{
+    /// <summary>Runs <paramref name="action"/> at once; <paramref name="name"/> only labels it.</summary>
+    public static void Execute(string name, Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        action();
+    }
+}
