@@ -19,6 +19,7 @@ public sealed class Analytic : LazySingleton<Analytic>
 
     // Written by the dependency-check completion, which may run on a worker thread; read by the frame step.
     private volatile bool ready;
+    private volatile bool remoteConfigApplied;
     private readonly Queue<EventData> eventDatas = new();
     private IAnalyticsService? service;
     private IRemoteConfigService? remoteConfig;
@@ -29,6 +30,9 @@ public sealed class Analytic : LazySingleton<Analytic>
 
     /// <summary>True once the analytics service reported its dependencies available.</summary>
     public bool Ready => ready;
+
+    /// <summary>True once the remote configuration of this run has been fetched, activated and read (whatever it held).</summary>
+    public bool RemoteConfigApplied => remoteConfigApplied;
 
     /// <summary>Events queued and not sent yet.</summary>
     public int PendingCount => eventDatas.Count;
@@ -63,7 +67,7 @@ public sealed class Analytic : LazySingleton<Analytic>
         Service.CheckAndFixDependenciesAsync().ContinueWith(t => OnDependenciesChecked(t, log, remote), TaskScheduler.Default);
     }
 
-    // May run on a worker thread: writes only `ready`, the interstitial gap and log lines.
+    // May run on a worker thread: writes only `ready`, the interstitial gap, the applied mark and log lines.
     private void OnDependenciesChecked(Task<AnalyticsStatus> check, Log log, IRemoteConfigService remote)
     {
         var status = check.IsCompletedSuccessfully ? check.Result : AnalyticsStatus.Failed;
@@ -78,7 +82,7 @@ public sealed class Analytic : LazySingleton<Analytic>
         ready = true;
     }
 
-    private static void FetchRemoteConfig(Log log, IRemoteConfigService remote)
+    private void FetchRemoteConfig(Log log, IRemoteConfigService remote)
     {
         Task fetch;
         try { fetch = remote.FetchAsync(TimeSpan.Zero); }
@@ -94,7 +98,14 @@ public sealed class Analytic : LazySingleton<Analytic>
         }, TaskScheduler.Default);
     }
 
-    private static void RefrectProperties(Log log, IRemoteConfigService remote)
+    private void RefrectProperties(Log log, IRemoteConfigService remote)
+    {
+        try { ReadAdsTime(log, remote); }
+        catch (Exception e) { log.Error($"Remote config could not be read: {e.Message}"); }
+        finally { remoteConfigApplied = true; }
+    }
+
+    private static void ReadAdsTime(Log log, IRemoteConfigService remote)
     {
         var value = remote.GetValue(KEY_AdsTime);
         // No value: the game's own gap stays.
