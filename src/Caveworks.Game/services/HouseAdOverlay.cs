@@ -27,8 +27,7 @@ public sealed class HouseAdOverlay : Behaviour
     public Canvas Canvas { get; private set; } = null!;
     public Button CloseButton { get; private set; } = null!;
     public Button CallToAction { get; private set; } = null!;
-    public Text CountdownCaption { get; private set; } = null!;
-    public Text CountdownNumber { get; private set; } = null!;
+    public Text Countdown { get; private set; } = null!;
     public Image Progress { get; private set; } = null!;
     public Text RewardNote { get; private set; } = null!;
 
@@ -41,6 +40,8 @@ public sealed class HouseAdOverlay : Behaviour
     public bool IsOpen => GameObject.ActiveSelf;
     public bool IsRewarded { get; private set; }
     private int shownSeconds = -1;
+    private string countdownPrefix = "";
+    private readonly char[] countdownChars = new char[64];
 
     /// <summary>Builds the overlay, closed, on its own canvas that survives scene loads.</summary>
     public static HouseAdOverlay Build(World world)
@@ -60,14 +61,20 @@ public sealed class HouseAdOverlay : Behaviour
             var picture = UiFactory.CreateImage(card.Transform, "Picture", Sky, ImageShape.RoundedRect);
             picture.RaycastTarget = false;
             picture.CornerRadius = 20f;
-            picture.RectTransform.SetAnchor(new(0.5f, 1f), new(0, -24), new(572, 220));
-            Shape(picture.Transform, "Sun", Sun, ImageShape.Circle, new(0.82f, 0.72f), new(70, 70));
-            Shape(picture.Transform, "FarHill", HillFar, ImageShape.Circle, new(0.25f, 0.02f), new(420, 170));
-            Shape(picture.Transform, "NearHill", HillNear, ImageShape.Circle, new(0.75f, -0.05f), new(520, 190));
-            Shape(picture.Transform, "Cave", Cave, ImageShape.Circle, new(0.68f, 0.18f), new(96, 84));
-            Shape(picture.Transform, "CaveMouth", new Color(0.12f, 0.08f, 0.06f), ImageShape.Circle, new(0.68f, 0.13f), new(46, 44));
-            Shape(picture.Transform, "Fire", Accent, ImageShape.Circle, new(0.40f, 0.16f), new(26, 32));
-            Shape(picture.Transform, "Log", new Color(0.55f, 0.36f, 0.20f), ImageShape.RoundedRect, new(0.40f, 0.09f), new(56, 12));
+            picture.RectTransform.SetAnchor(new(0.5f, 1f), new(0, -24), new(572, 200));
+            // Every shape stays inside the picture: nothing clips UI images.
+            Shape(picture.Transform, "Sun", Sun, ImageShape.Circle, new(0.84f, 0.72f), new(64, 64));
+            Shape(picture.Transform, "FarHill", HillFar, ImageShape.Circle, new(0.30f, 0.30f), new(320, 100));
+            Shape(picture.Transform, "NearHill", HillNear, ImageShape.Circle, new(0.70f, 0.26f), new(300, 88));
+            var ground = UiFactory.CreateImage(picture.Transform, "Ground", HillNear, ImageShape.RoundedRect);
+            ground.RaycastTarget = false;
+            ground.CornerRadius = 20f;
+            ground.RectTransform.SetAnchor(new(0.5f, 0f), Vector2.Zero, new(572, 46));
+            Shape(picture.Transform, "Cave", Cave, ImageShape.Circle, new(0.72f, 0.36f), new(92, 76));
+            Shape(picture.Transform, "CaveMouth", new Color(0.12f, 0.08f, 0.06f), ImageShape.Circle, new(0.72f, 0.30f), new(44, 40));
+            Shape(picture.Transform, "Log", new Color(0.55f, 0.36f, 0.20f), ImageShape.RoundedRect, new(0.38f, 0.20f), new(56, 12));
+            Shape(picture.Transform, "Fire", Accent, ImageShape.Circle, new(0.38f, 0.29f), new(24, 30));
+            Shape(picture.Transform, "Flame", Sun, ImageShape.Circle, new(0.38f, 0.27f), new(12, 16));
 
             var badge = UiFactory.CreateImage(card.Transform, "AdBadge", new Color(0.2f, 0.2f, 0.2f, 0.75f), ImageShape.RoundedRect);
             badge.RaycastTarget = false;
@@ -76,18 +83,16 @@ public sealed class HouseAdOverlay : Behaviour
             var badgeText = UiFactory.CreateText(badge.Transform, "Label", "AD", 20f);
             badgeText.RectTransform.Stretch();
 
-            var title = UiFactory.CreateText(card.Transform, "Title", "CAVEWORKS", 54f, Ink);
-            title.RectTransform.SetAnchor(new(0.5f, 1f), new(0, -258), new(560, 64));
+            var title = UiFactory.CreateText(card.Transform, "Title", "CAVEWORKS", 52f, Ink);
+            title.RectTransform.SetAnchor(new(0.5f, 1f), new(0, -234), new(560, 60));
             var tagline = UiFactory.CreateText(card.Transform, "Tagline", "Chop, hunt and build your stone-age camp.\nNew caves wait on every level.", 24f, Ink);
-            tagline.RectTransform.SetAnchor(new(0.5f, 1f), new(0, -324), new(560, 64));
+            tagline.RectTransform.SetAnchor(new(0.5f, 1f), new(0, -296), new(560, 64));
 
             var cta = UiFactory.CreateButton(card.Transform, "PlayNow", "KEEP BUILDING", Accent, 28f);
-            ((RectTransform)cta.Transform).SetAnchor(new(0.5f, 0f), new(0, 88), new(300, 64));
+            ((RectTransform)cta.Transform).SetAnchor(new(0.5f, 0f), new(0, 82), new(300, 64));
 
-            var caption = UiFactory.CreateText(card.Transform, "CountdownCaption", "", 22f, Ink, TextAlignment.MiddleRight);
-            caption.RectTransform.SetAnchor(new(0.5f, 0f), new(-12, 40), new(300, 30));
-            var number = UiFactory.CreateText(card.Transform, "CountdownNumber", "", 26f, Accent, TextAlignment.MiddleLeft);
-            number.RectTransform.SetAnchor(new(0.5f, 0f), new(164, 40), new(60, 30));
+            var countdown = UiFactory.CreateText(card.Transform, "Countdown", "", 22f, Ink);
+            countdown.RectTransform.SetAnchor(new(0.5f, 0f), new(0, 38), new(520, 30));
 
             var barBack = UiFactory.CreateImage(card.Transform, "ProgressBack", BarBack, ImageShape.RoundedRect);
             barBack.RaycastTarget = false;
@@ -100,7 +105,7 @@ public sealed class HouseAdOverlay : Behaviour
             bar.RectTransform.Stretch();
 
             var note = UiFactory.CreateText(card.Transform, "RewardNote", "Reward earned!", 26f, new Color(0.16f, 0.52f, 0.20f));
-            note.RectTransform.SetAnchor(new(0.5f, 0f), new(0, 40), new(400, 30));
+            note.RectTransform.SetAnchor(new(0.5f, 0f), new(0, 38), new(400, 30));
 
             var close = UiFactory.CreateButton(card.Transform, "Close", "X", new Color(0.25f, 0.22f, 0.20f), 30f, ImageShape.Circle);
             ((RectTransform)close.Transform).SetAnchor(new(1f, 1f), new(18, 18), new(58, 58));
@@ -109,8 +114,7 @@ public sealed class HouseAdOverlay : Behaviour
             overlay.Canvas = canvas;
             overlay.CloseButton = close;
             overlay.CallToAction = cta;
-            overlay.CountdownCaption = caption;
-            overlay.CountdownNumber = number;
+            overlay.Countdown = countdown;
             overlay.Progress = bar;
             overlay.RewardNote = note;
             close.Click += overlay.OnCloseClick;
@@ -136,11 +140,8 @@ public sealed class HouseAdOverlay : Behaviour
     {
         IsRewarded = rewarded;
         shownSeconds = -1;
-        CountdownCaption.Content = rewarded ? "Watch to the end for your reward:" : "You can close this in";
-        CountdownCaption.RectTransform.AnchoredPosition = new Vector2(rewarded ? 40 : -12, 40);
-        CountdownNumber.RectTransform.AnchoredPosition = new Vector2(rewarded ? 216 : 164, 40);
-        CountdownCaption.GameObject.SetActive(true);
-        CountdownNumber.GameObject.SetActive(true);
+        countdownPrefix = rewarded ? "Watch to the end for your reward: " : "You can close this in ";
+        Countdown.GameObject.SetActive(true);
         Progress.FillAmount = 0f;
         RewardNote.GameObject.SetActive(false);
         CloseButton.GameObject.SetActive(false);
@@ -155,7 +156,7 @@ public sealed class HouseAdOverlay : Behaviour
         if (whole != shownSeconds)
         {
             shownSeconds = whole;
-            CountdownNumber.SetInt(whole);
+            WriteCountdown(whole);
         }
         Progress.FillAmount = total > 0f ? Math.Clamp(1f - remaining / total, 0f, 1f) : 1f;
     }
@@ -163,14 +164,26 @@ public sealed class HouseAdOverlay : Behaviour
     /// <summary>The countdown ended: the close button appears, and a rewarded ad says the reward is earned.</summary>
     public void ShowClose()
     {
-        CountdownCaption.GameObject.SetActive(false);
-        CountdownNumber.GameObject.SetActive(false);
+        Countdown.GameObject.SetActive(false);
         Progress.FillAmount = 1f;
         RewardNote.GameObject.SetActive(IsRewarded);
         CloseButton.GameObject.SetActive(true);
     }
 
     public void Close() => GameObject.SetActive(false);
+
+    // "<prefix><seconds> s" written into a kept buffer, so the ticking countdown allocates nothing.
+    private void WriteCountdown(int seconds)
+    {
+        var span = countdownChars.AsSpan();
+        int n = Math.Min(countdownPrefix.Length, span.Length - 16);
+        countdownPrefix.AsSpan(0, n).CopyTo(span);
+        seconds.TryFormat(span[n..], out int digits, provider: System.Globalization.CultureInfo.InvariantCulture);
+        n += digits;
+        span[n++] = ' ';
+        span[n++] = 's';
+        Countdown.SetChars(span[..n]);
+    }
 
     private void OnCloseClick() => CloseClicked?.Invoke();
     private void OnCardClick() => CardClicked?.Invoke();
