@@ -55,9 +55,13 @@ public sealed class Ads : LazySingleton<Ads>
     private bool timeFrozen;
     private float timeScaleBeforeAd = 1f;
 
+    private readonly Action shieldClosed;
+    private PopupDelayInterstitial? shieldUp;
     private IAdsMediation? mediation;
     private IAttributionService? attribution;
     private bool subscribed, started;
+
+    public Ads() => shieldClosed = ShieldClosed;
 
     /// <summary>The ads network; the desktop house network unless another is set before the first frame.</summary>
     public IAdsMediation Mediation
@@ -172,12 +176,17 @@ public sealed class Ads : LazySingleton<Ads>
         Analytic.Instance.CheckShowInterstitial();
         if (IsFullScreenAdOpen) return;
         interstitialCompleteCallback = DoNothing;
+        // A notice that went with its scene before closing no longer counts as up.
+        if (shieldUp is { Exists: true, IsShowing: true }) return;
+        shieldUp = null;
         if (showFullCountTime < BetweenAllowTimeForInterstitial || !Mediation.IsInterstitialReady()) return;
-        ShieldClosed();
+        shieldUp = AdsDelayHelper.Instance.Shield;
+        shieldUp.ShowWithCloseCallBack(shieldClosed);
     }
 
     private void ShieldClosed()
     {
+        shieldUp = null;
         var network = Mediation;
         if (!IsFullScreenAdOpen && network.IsInterstitialReady()) ShowLoadedInterstitial(network);
         else Analytic.Instance.ShowInterstitialFail();

@@ -39,6 +39,7 @@ internal sealed class AdsTestWorld : IDisposable
     {
         Profile.ResetStatics();
         Ads.ResetStatics();
+        AdsDelayHelper.ResetStatics();
         Analytic.ResetStatics();
         Folder = Path.Combine(Path.GetTempPath(), "caveworks-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
@@ -95,6 +96,7 @@ internal sealed class AdsTestWorld : IDisposable
     {
         Host.Dispose();
         Ads.ResetStatics();
+        AdsDelayHelper.ResetStatics();
         Analytic.ResetStatics();
         Profile.ResetStatics();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }

@@ -203,7 +203,7 @@ public class AdsTests
     }
 
     [Fact]
-    public void AutoAds_ShowAnInterstitialEachIntervalOfRealTime_SkippingOnesDueWhileTheClockIsStopped()
+    public void AutoAds_ShowTheAdBreakNoticeThenAnInterstitial_EachIntervalOfRealTime_SkippingOnesDueWhileTheClockIsStopped()
     {
         using var w = new AdsTestWorld();
         w.WaitForLoadedAds();
@@ -211,18 +211,29 @@ public class AdsTests
         w.Ads.ActiveAutoAds(); // a second level's call starts nothing more
 
         w.Host.StepSeconds(w.Ads.bettwenTimeAutoAds - 1);
-        Assert.Null(w.Network.Showing);
+        Assert.False(AdsDelayHelper.Instance.Shield.IsShowing);
         w.Host.StepSeconds(1.1f);
+        var notice = AdsDelayHelper.Instance.Shield;
+        Assert.True(notice.IsShowing);
+        Assert.Equal(0f, w.World.Time.TimeScale);
+        Assert.Null(w.Network.Showing);
+
+        w.Host.StepSeconds(notice.delayDuration + 0.1f);
+        Assert.False(notice.IsShowing);
         Assert.Equal(AdsUnit.Interstitial, w.Network.Showing);
         w.WatchAndClose();
+        Assert.Equal(1f, w.World.Time.TimeScale);
 
         // Due while a frozen popup stops the clock: skipped for a whole interval.
         w.World.Time.TimeScale = 0f;
         w.Host.StepSeconds(w.Ads.bettwenTimeAutoAds + 0.5f);
+        Assert.False(notice.IsShowing);
         w.World.Time.TimeScale = 1f;
         w.Host.StepSeconds(w.Ads.bettwenTimeAutoAds - 2);
-        Assert.Null(w.Network.Showing);
+        Assert.False(notice.IsShowing);
         w.Host.StepSeconds(3);
-        Assert.Equal(AdsUnit.Interstitial, w.Network.Showing);
+        Assert.True(notice.IsShowing);
+        Assert.True(w.WaitFor(() => w.Analytic.PendingCount == 0));
+        Assert.Equal(["check_show_interstitial", "ads_show_interstitial", "check_show_interstitial"], w.AnalyticsSent());
     }
 }
