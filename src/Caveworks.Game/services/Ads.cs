@@ -121,8 +121,8 @@ public sealed class Ads : LazySingleton<Ads>
     {
         started = true;
         var network = Mediation;
-        network.Init(APP_KEY, AdUnits);
-        network.LoadBanner();
+        network.Start(APP_KEY, AdUnits);
+        network.LoadBottomBanner();
         network.LoadInterstitial();
         network.LoadRewardedVideo();
     }
@@ -141,7 +141,7 @@ public sealed class Ads : LazySingleton<Ads>
         showFullCountTime += Time.DeltaTime;
     }
 
-    protected override void OnApplicationPause(bool paused) => Mediation.OnApplicationPause(paused);
+    protected override void OnApplicationPause(bool paused) => Mediation.SetPaused(paused);
 
     /// <summary>
     /// Shows an interstitial if the gap since the last one allows and one is loaded. <paramref name="complete"/>
@@ -157,7 +157,7 @@ public sealed class Ads : LazySingleton<Ads>
             return;
         }
         var network = Mediation;
-        if (network.IsInterstitialReady())
+        if (network.HasInterstitial())
         {
             interstitialCompleteCallback = complete;
             ShowLoadedInterstitial(network);
@@ -179,7 +179,7 @@ public sealed class Ads : LazySingleton<Ads>
         // A notice that went with its scene before closing no longer counts as up.
         if (shieldUp is { Exists: true, IsShowing: true }) return;
         shieldUp = null;
-        if (showFullCountTime < BetweenAllowTimeForInterstitial || !Mediation.IsInterstitialReady()) return;
+        if (showFullCountTime < BetweenAllowTimeForInterstitial || !Mediation.HasInterstitial()) return;
         shieldUp = AdsDelayHelper.Instance.Shield;
         shieldUp.ShowWithCloseCallBack(shieldClosed);
     }
@@ -188,7 +188,7 @@ public sealed class Ads : LazySingleton<Ads>
     {
         shieldUp = null;
         var network = Mediation;
-        if (!IsFullScreenAdOpen && network.IsInterstitialReady()) ShowLoadedInterstitial(network);
+        if (!IsFullScreenAdOpen && network.HasInterstitial()) ShowLoadedInterstitial(network);
         else Analytic.Instance.ShowInterstitialFail();
     }
 
@@ -236,7 +236,7 @@ public sealed class Ads : LazySingleton<Ads>
         }
         rewarded = false;
         var network = Mediation;
-        if (!network.IsRewardedVideoAvailable())
+        if (!network.HasRewardedVideo())
         {
             rewardCompleteCallback = null;
             rewardFailedCallback = null;
@@ -252,7 +252,7 @@ public sealed class Ads : LazySingleton<Ads>
         Analytic.Instance.ShowReward();
     }
 
-    public void ShowBanner() => Mediation.DisplayBanner();
+    public void ShowBanner() => Mediation.ShowBanner();
     public void HideBanner() => Mediation.HideBanner();
 
     private void Freeze()
@@ -354,10 +354,10 @@ public sealed class Ads : LazySingleton<Ads>
         if (impression?.Revenue is not { } revenue) return;
         var record = new AttributionAdRevenue(revenueSource);
         record.SetRevenue((float)revenue, REVENUE_CURRENCY);
-        record.AdRevenueNetwork = impression.AdNetwork;
-        record.AdRevenueUnit = impression.AdUnit;
-        record.AdRevenuePlacement = impression.Placement;
-        Attribution.TrackAdRevenue(record);
+        record.Network = impression.AdNetwork;
+        record.Unit = impression.AdUnit;
+        record.Placement = impression.Placement;
+        Attribution.Track(record);
     }
 
     private void BannerAdLoadedEvent() => Log.Info("BANNER LOADED");
@@ -368,21 +368,21 @@ public sealed class Ads : LazySingleton<Ads>
         if (subscribed || mediation == null) return;
         subscribed = true;
         var m = mediation;
-        m.InterstitialAdReadyEvent += InterstitialAdReadyEvent;
-        m.InterstitialAdLoadFailedEvent += InterstitialAdLoadFailedEvent;
-        m.InterstitialAdShowSucceededEvent += InterstitialAdShowSucceededEvent;
-        m.InterstitialAdShowFailedEvent += InterstitialAdShowFailedEvent;
-        m.InterstitialAdClickedEvent += InterstitialAdClickedEvent;
-        m.InterstitialAdOpenedEvent += InterstitialAdOpenedEvent;
-        m.InterstitialAdClosedEvent += InterstitialAdClosedEvent;
-        m.RewardedVideoAdClosedEvent += RewardedVideoAdClosedEvent;
-        m.RewardedVideoAdOpenedEvent += RewardedVideoAdOpenedEvent;
-        m.RewardedVideoAvailabilityChangedEvent += RewardedVideoAvailabilityChangedEvent;
-        m.RewardedVideoAdRewardedEvent += RewardedVideoAdRewardedEvent;
-        m.RewardedVideoAdShowFailedEvent += RewardedVideoAdShowFailedEvent;
-        m.ImpressionDataReadyEvent += ImpressionDataReadyEvent;
-        m.BannerAdLoadedEvent += BannerAdLoadedEvent;
-        m.BannerAdLoadFailedEvent += BannerAdLoadFailedEvent;
+        m.InterstitialReady += InterstitialAdReadyEvent;
+        m.InterstitialLoadFailed += InterstitialAdLoadFailedEvent;
+        m.InterstitialShown += InterstitialAdShowSucceededEvent;
+        m.InterstitialShowFailed += InterstitialAdShowFailedEvent;
+        m.InterstitialClicked += InterstitialAdClickedEvent;
+        m.InterstitialOpened += InterstitialAdOpenedEvent;
+        m.InterstitialClosed += InterstitialAdClosedEvent;
+        m.RewardedVideoClosed += RewardedVideoAdClosedEvent;
+        m.RewardedVideoOpened += RewardedVideoAdOpenedEvent;
+        m.RewardedVideoAvailabilityChanged += RewardedVideoAvailabilityChangedEvent;
+        m.RewardedVideoCompleted += RewardedVideoAdRewardedEvent;
+        m.RewardedVideoShowFailed += RewardedVideoAdShowFailedEvent;
+        m.ImpressionRecorded += ImpressionDataReadyEvent;
+        m.BannerLoaded += BannerAdLoadedEvent;
+        m.BannerLoadFailed += BannerAdLoadFailedEvent;
     }
 
     private void Unsubscribe()
@@ -390,21 +390,21 @@ public sealed class Ads : LazySingleton<Ads>
         if (!subscribed || mediation == null) return;
         subscribed = false;
         var m = mediation;
-        m.InterstitialAdReadyEvent -= InterstitialAdReadyEvent;
-        m.InterstitialAdLoadFailedEvent -= InterstitialAdLoadFailedEvent;
-        m.InterstitialAdShowSucceededEvent -= InterstitialAdShowSucceededEvent;
-        m.InterstitialAdShowFailedEvent -= InterstitialAdShowFailedEvent;
-        m.InterstitialAdClickedEvent -= InterstitialAdClickedEvent;
-        m.InterstitialAdOpenedEvent -= InterstitialAdOpenedEvent;
-        m.InterstitialAdClosedEvent -= InterstitialAdClosedEvent;
-        m.RewardedVideoAdClosedEvent -= RewardedVideoAdClosedEvent;
-        m.RewardedVideoAdOpenedEvent -= RewardedVideoAdOpenedEvent;
-        m.RewardedVideoAvailabilityChangedEvent -= RewardedVideoAvailabilityChangedEvent;
-        m.RewardedVideoAdRewardedEvent -= RewardedVideoAdRewardedEvent;
-        m.RewardedVideoAdShowFailedEvent -= RewardedVideoAdShowFailedEvent;
-        m.ImpressionDataReadyEvent -= ImpressionDataReadyEvent;
-        m.BannerAdLoadedEvent -= BannerAdLoadedEvent;
-        m.BannerAdLoadFailedEvent -= BannerAdLoadFailedEvent;
+        m.InterstitialReady -= InterstitialAdReadyEvent;
+        m.InterstitialLoadFailed -= InterstitialAdLoadFailedEvent;
+        m.InterstitialShown -= InterstitialAdShowSucceededEvent;
+        m.InterstitialShowFailed -= InterstitialAdShowFailedEvent;
+        m.InterstitialClicked -= InterstitialAdClickedEvent;
+        m.InterstitialOpened -= InterstitialAdOpenedEvent;
+        m.InterstitialClosed -= InterstitialAdClosedEvent;
+        m.RewardedVideoClosed -= RewardedVideoAdClosedEvent;
+        m.RewardedVideoOpened -= RewardedVideoAdOpenedEvent;
+        m.RewardedVideoAvailabilityChanged -= RewardedVideoAvailabilityChangedEvent;
+        m.RewardedVideoCompleted -= RewardedVideoAdRewardedEvent;
+        m.RewardedVideoShowFailed -= RewardedVideoAdShowFailedEvent;
+        m.ImpressionRecorded -= ImpressionDataReadyEvent;
+        m.BannerLoaded -= BannerAdLoadedEvent;
+        m.BannerLoadFailed -= BannerAdLoadFailedEvent;
     }
 
     /// <summary>Forgets the instance, the automatic routine's once-per-run mark and the remote gap; test worlds call this between runs.</summary>

@@ -64,7 +64,7 @@ public sealed class Analytic : LazySingleton<Analytic>
         started = true;
         var log = Log;
         var remote = RemoteConfig;
-        Service.CheckAndFixDependenciesAsync().ContinueWith(t => OnDependenciesChecked(t, log, remote), TaskScheduler.Default);
+        Service.CheckDependenciesAsync().ContinueWith(t => OnDependenciesChecked(t, log, remote), TaskScheduler.Default);
     }
 
     // May run on a worker thread: writes only `ready`, the interstitial gap, the applied mark and log lines.
@@ -85,7 +85,7 @@ public sealed class Analytic : LazySingleton<Analytic>
     private void FetchRemoteConfig(Log log, IRemoteConfigService remote)
     {
         Task fetch;
-        try { fetch = remote.FetchAsync(TimeSpan.Zero); }
+        try { fetch = remote.FetchLatestAsync(TimeSpan.Zero); }
         catch (Exception e) { fetch = Task.FromException(e); }
         fetch.ContinueWith(t =>
         {
@@ -94,7 +94,7 @@ public sealed class Analytic : LazySingleton<Analytic>
             else
                 log.Info("Log::: Fetch Remote Config: Completed........");
             // Read only after activation has finished, or the read could see the values from before it.
-            remote.ActivateAsync().ContinueWith(_ => RefrectProperties(log, remote), TaskScheduler.Default);
+            remote.ActivateFetchedAsync().ContinueWith(_ => RefrectProperties(log, remote), TaskScheduler.Default);
         }, TaskScheduler.Default);
     }
 
@@ -107,7 +107,7 @@ public sealed class Analytic : LazySingleton<Analytic>
 
     private static void ReadAdsTime(Log log, IRemoteConfigService remote)
     {
-        var value = remote.GetValue(KEY_AdsTime);
+        var value = remote.Read(KEY_AdsTime);
         // No value: the game's own gap stays.
         if (!value.HasValue) return;
         if (!value.TryGetDouble(out var seconds) || !double.IsFinite(seconds) || seconds < 0 || seconds > float.MaxValue)

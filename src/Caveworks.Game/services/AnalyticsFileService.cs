@@ -22,7 +22,7 @@ public sealed class AnalyticsFileService : IAnalyticsService
 
     public string FilePath => file.Path;
 
-    public Task<AnalyticsStatus> CheckAndFixDependenciesAsync() => Task.Run(() =>
+    public Task<AnalyticsStatus> CheckDependenciesAsync() => Task.Run(() =>
     {
         try
         {

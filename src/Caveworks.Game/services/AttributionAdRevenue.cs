@@ -11,9 +11,9 @@ public sealed class AttributionAdRevenue
     public string Source { get; }
     public double Revenue { get; private set; }
     public string Currency { get; private set; } = "";
-    public string? AdRevenueNetwork { get; set; }
-    public string? AdRevenueUnit { get; set; }
-    public string? AdRevenuePlacement { get; set; }
+    public string? Network { get; set; }
+    public string? Unit { get; set; }
+    public string? Placement { get; set; }
 
     public void SetRevenue(double amount, string currency)
     {

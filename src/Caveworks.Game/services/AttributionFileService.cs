@@ -18,7 +18,7 @@ public sealed class AttributionFileService : IAttributionService
 
     public string FilePath => file.Path;
 
-    public void TrackAdRevenue(AttributionAdRevenue record)
+    public void Track(AttributionAdRevenue record)
     {
         ArgumentNullException.ThrowIfNull(record);
         file.Append(record, static (w, r) =>
@@ -31,9 +31,9 @@ public sealed class AttributionFileService : IAttributionService
             else if (narrow == r.Revenue) w.WriteNumber("revenue", narrow);
             else w.WriteNumber("revenue", r.Revenue);
             w.WriteString("currency", r.Currency);
-            WriteOptional(w, "network", r.AdRevenueNetwork);
-            WriteOptional(w, "unit", r.AdRevenueUnit);
-            WriteOptional(w, "placement", r.AdRevenuePlacement);
+            WriteOptional(w, "network", r.Network);
+            WriteOptional(w, "unit", r.Unit);
+            WriteOptional(w, "placement", r.Placement);
         });
     }
 

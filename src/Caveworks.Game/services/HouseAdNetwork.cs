@@ -59,21 +59,21 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
     /// <summary>True once the open ad's countdown has ended (its close button is up).</summary>
     public bool CanClose => showing != null && countdownDone;
 
-    public event Action? InterstitialAdReadyEvent;
-    public event Action<AdsError>? InterstitialAdLoadFailedEvent;
-    public event Action? InterstitialAdShowSucceededEvent;
-    public event Action<AdsError>? InterstitialAdShowFailedEvent;
-    public event Action? InterstitialAdClickedEvent;
-    public event Action? InterstitialAdOpenedEvent;
-    public event Action? InterstitialAdClosedEvent;
-    public event Action? RewardedVideoAdOpenedEvent;
-    public event Action? RewardedVideoAdClosedEvent;
-    public event Action<bool>? RewardedVideoAvailabilityChangedEvent;
-    public event Action? RewardedVideoAdRewardedEvent;
-    public event Action<AdsError>? RewardedVideoAdShowFailedEvent;
-    public event Action<AdsImpression>? ImpressionDataReadyEvent;
-    public event Action? BannerAdLoadedEvent;
-    public event Action<AdsError>? BannerAdLoadFailedEvent;
+    public event Action? InterstitialReady;
+    public event Action<AdsError>? InterstitialLoadFailed;
+    public event Action? InterstitialShown;
+    public event Action<AdsError>? InterstitialShowFailed;
+    public event Action? InterstitialClicked;
+    public event Action? InterstitialOpened;
+    public event Action? InterstitialClosed;
+    public event Action? RewardedVideoOpened;
+    public event Action? RewardedVideoClosed;
+    public event Action<bool>? RewardedVideoAvailabilityChanged;
+    public event Action? RewardedVideoCompleted;
+    public event Action<AdsError>? RewardedVideoShowFailed;
+    public event Action<AdsImpression>? ImpressionRecorded;
+    public event Action? BannerLoaded;
+    public event Action<AdsError>? BannerLoadFailed;
 
     /// <summary>Makes the next <paramref name="count"/> loads of <paramref name="unit"/> fail.</summary>
     public void FailNextLoads(AdsUnit unit, int count = 1)
@@ -96,7 +96,7 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
         else throw new ArgumentOutOfRangeException(nameof(unit), unit, "Only full-screen ads can fail to show.");
     }
 
-    public void Init(string appKey, IReadOnlyList<AdsUnit> adUnits)
+    public void Start(string appKey, IReadOnlyList<AdsUnit> adUnits)
     {
         ArgumentNullException.ThrowIfNull(adUnits);
         // The house network needs no key; one is kept only so a caller can see what it passed.
@@ -104,14 +104,14 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
         Initialized = true;
     }
 
-    public void LoadBanner()
+    public void LoadBottomBanner()
     {
         if (bannerState != LoadState.None) return;
         bannerState = LoadState.Loading;
         bannerWait = Settings.LoadLatency;
     }
 
-    public void DisplayBanner()
+    public void ShowBanner()
     {
         if (bannerState == LoadState.Ready) banner?.Show();
     }
@@ -125,26 +125,26 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
         interstitialWait = Settings.LoadLatency;
     }
 
-    public bool IsInterstitialReady() => interstitial == LoadState.Ready;
+    public bool HasInterstitial() => interstitial == LoadState.Ready;
 
     public void ShowInterstitial(string placement)
     {
-        if (showing != null) { Raise(() => InterstitialAdShowFailedEvent?.Invoke(new AdsError(AdsError.AlreadyShowing, "an ad is already on screen"))); return; }
-        if (interstitial != LoadState.Ready) { Raise(() => InterstitialAdShowFailedEvent?.Invoke(new AdsError(AdsError.NotReady, "no interstitial loaded"))); return; }
+        if (showing != null) { Raise(() => InterstitialShowFailed?.Invoke(new AdsError(AdsError.AlreadyShowing, "an ad is already on screen"))); return; }
+        if (interstitial != LoadState.Ready) { Raise(() => InterstitialShowFailed?.Invoke(new AdsError(AdsError.NotReady, "no interstitial loaded"))); return; }
         interstitial = LoadState.None;
         if (failInterstitialShow)
         {
             failInterstitialShow = false;
-            Raise(() => InterstitialAdShowFailedEvent?.Invoke(new AdsError(AdsError.Injected, "show failed")));
+            Raise(() => InterstitialShowFailed?.Invoke(new AdsError(AdsError.Injected, "show failed")));
             return;
         }
         Open(AdsUnit.Interstitial, Settings.InterstitialSeconds);
         var impression = new AdsImpression(NetworkName, InterstitialUnitName, placement, Settings.ImpressionRevenue);
         Raise(() =>
         {
-            InterstitialAdOpenedEvent?.Invoke();
-            InterstitialAdShowSucceededEvent?.Invoke();
-            ImpressionDataReadyEvent?.Invoke(impression);
+            InterstitialOpened?.Invoke();
+            InterstitialShown?.Invoke();
+            ImpressionRecorded?.Invoke(impression);
         });
     }
 
@@ -155,20 +155,20 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
         rewardedWait = Settings.LoadLatency;
     }
 
-    public bool IsRewardedVideoAvailable() => rewarded == LoadState.Ready;
+    public bool HasRewardedVideo() => rewarded == LoadState.Ready;
 
     public void ShowRewardedVideo()
     {
-        if (showing != null) { Raise(() => RewardedVideoAdShowFailedEvent?.Invoke(new AdsError(AdsError.AlreadyShowing, "an ad is already on screen"))); return; }
-        if (rewarded != LoadState.Ready) { Raise(() => RewardedVideoAdShowFailedEvent?.Invoke(new AdsError(AdsError.NotReady, "no rewarded video loaded"))); return; }
+        if (showing != null) { Raise(() => RewardedVideoShowFailed?.Invoke(new AdsError(AdsError.AlreadyShowing, "an ad is already on screen"))); return; }
+        if (rewarded != LoadState.Ready) { Raise(() => RewardedVideoShowFailed?.Invoke(new AdsError(AdsError.NotReady, "no rewarded video loaded"))); return; }
         rewarded = LoadState.None;
         if (failRewardedShow)
         {
             failRewardedShow = false;
             Raise(() =>
             {
-                RewardedVideoAvailabilityChangedEvent?.Invoke(false);
-                RewardedVideoAdShowFailedEvent?.Invoke(new AdsError(AdsError.Injected, "show failed"));
+                RewardedVideoAvailabilityChanged?.Invoke(false);
+                RewardedVideoShowFailed?.Invoke(new AdsError(AdsError.Injected, "show failed"));
             });
             return;
         }
@@ -176,13 +176,13 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
         var impression = new AdsImpression(NetworkName, RewardedUnitName, RewardedPlacement, Settings.ImpressionRevenue);
         Raise(() =>
         {
-            RewardedVideoAdOpenedEvent?.Invoke();
-            RewardedVideoAvailabilityChangedEvent?.Invoke(false);
-            ImpressionDataReadyEvent?.Invoke(impression);
+            RewardedVideoOpened?.Invoke();
+            RewardedVideoAvailabilityChanged?.Invoke(false);
+            ImpressionRecorded?.Invoke(impression);
         });
     }
 
-    public void OnApplicationPause(bool paused)
+    public void SetPaused(bool paused)
     {
         // Nothing to hold: countdowns run on frames, and a paused application steps none.
     }
@@ -217,7 +217,7 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
     {
         var built = HouseAdOverlay.Build(world);
         built.CloseClicked += () => Close();
-        built.CardClicked += () => { if (showing == AdsUnit.Interstitial) InterstitialAdClickedEvent?.Invoke(); };
+        built.CardClicked += () => { if (showing == AdsUnit.Interstitial) InterstitialClicked?.Invoke(); };
         return built;
     }
 
@@ -226,8 +226,8 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
         var unit = showing;
         showing = null;
         overlay?.Close();
-        if (unit == AdsUnit.Interstitial) Raise(() => InterstitialAdClosedEvent?.Invoke());
-        else Raise(() => RewardedVideoAdClosedEvent?.Invoke());
+        if (unit == AdsUnit.Interstitial) Raise(() => InterstitialClosed?.Invoke());
+        else Raise(() => RewardedVideoClosed?.Invoke());
     }
 
     private void Raise(Action notification) => pending.Enqueue(notification);
@@ -248,19 +248,19 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
             if (Fills(ref failInterstitialLoads, out var error))
             {
                 interstitial = LoadState.Ready;
-                Raise(() => InterstitialAdReadyEvent?.Invoke());
+                Raise(() => InterstitialReady?.Invoke());
             }
             else
             {
                 interstitial = LoadState.None;
-                Raise(() => InterstitialAdLoadFailedEvent?.Invoke(error!));
+                Raise(() => InterstitialLoadFailed?.Invoke(error!));
             }
         }
         if (rewarded == LoadState.Loading && (rewardedWait -= dt) <= 0f)
         {
             bool filled = Fills(ref failRewardedLoads, out _);
             rewarded = filled ? LoadState.Ready : LoadState.None;
-            Raise(() => RewardedVideoAvailabilityChangedEvent?.Invoke(filled));
+            Raise(() => RewardedVideoAvailabilityChanged?.Invoke(filled));
         }
         if (bannerState == LoadState.Loading && (bannerWait -= dt) <= 0f)
         {
@@ -269,12 +269,12 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
                 bannerState = LoadState.Ready;
                 banner ??= HouseAdBanner.Build(world);
                 banner.Show();
-                Raise(() => BannerAdLoadedEvent?.Invoke());
+                Raise(() => BannerLoaded?.Invoke());
             }
             else
             {
                 bannerState = LoadState.None;
-                Raise(() => BannerAdLoadFailedEvent?.Invoke(error!));
+                Raise(() => BannerLoadFailed?.Invoke(error!));
             }
         }
     }
@@ -298,7 +298,7 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
             {
                 countdownDone = true;
                 overlay.ShowClose();
-                if (showing == AdsUnit.RewardedVideo) Raise(() => RewardedVideoAdRewardedEvent?.Invoke());
+                if (showing == AdsUnit.RewardedVideo) Raise(() => RewardedVideoCompleted?.Invoke());
             }
         }
         if (world.Input.GetKeyDown(Key.Escape))

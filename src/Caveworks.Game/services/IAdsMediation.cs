@@ -16,44 +16,44 @@ public enum AdsUnit
 public interface IAdsMediation
 {
     /// <summary>Starts the network with the game's application key for the given ad units.</summary>
-    void Init(string appKey, IReadOnlyList<AdsUnit> adUnits);
+    void Start(string appKey, IReadOnlyList<AdsUnit> adUnits);
 
     /// <summary>Loads a banner of the standard size at the bottom of the screen; shown once loaded.</summary>
-    void LoadBanner();
+    void LoadBottomBanner();
 
-    void DisplayBanner();
+    void ShowBanner();
     void HideBanner();
 
     void LoadInterstitial();
-    bool IsInterstitialReady();
+    bool HasInterstitial();
     void ShowInterstitial(string placement);
 
     void LoadRewardedVideo();
-    bool IsRewardedVideoAvailable();
+    bool HasRewardedVideo();
     void ShowRewardedVideo();
 
     /// <summary>The application was paused (true) or resumed (false).</summary>
-    void OnApplicationPause(bool paused);
+    void SetPaused(bool paused);
 
-    event Action? InterstitialAdReadyEvent;
-    event Action<AdsError>? InterstitialAdLoadFailedEvent;
-    event Action? InterstitialAdShowSucceededEvent;
-    event Action<AdsError>? InterstitialAdShowFailedEvent;
-    event Action? InterstitialAdClickedEvent;
-    event Action? InterstitialAdOpenedEvent;
-    event Action? InterstitialAdClosedEvent;
+    event Action? InterstitialReady;
+    event Action<AdsError>? InterstitialLoadFailed;
+    event Action? InterstitialShown;
+    event Action<AdsError>? InterstitialShowFailed;
+    event Action? InterstitialClicked;
+    event Action? InterstitialOpened;
+    event Action? InterstitialClosed;
 
-    event Action? RewardedVideoAdOpenedEvent;
-    event Action? RewardedVideoAdClosedEvent;
-    event Action<bool>? RewardedVideoAvailabilityChangedEvent;
+    event Action? RewardedVideoOpened;
+    event Action? RewardedVideoClosed;
+    event Action<bool>? RewardedVideoAvailabilityChanged;
 
     /// <summary>The open rewarded video was watched to its end; raised before it closes.</summary>
-    event Action? RewardedVideoAdRewardedEvent;
+    event Action? RewardedVideoCompleted;
 
     /// <summary>A rewarded video could not be shown; no opened or closed notice follows.</summary>
-    event Action<AdsError>? RewardedVideoAdShowFailedEvent;
+    event Action<AdsError>? RewardedVideoShowFailed;
 
-    event Action<AdsImpression>? ImpressionDataReadyEvent;
-    event Action? BannerAdLoadedEvent;
-    event Action<AdsError>? BannerAdLoadFailedEvent;
+    event Action<AdsImpression>? ImpressionRecorded;
+    event Action? BannerLoaded;
+    event Action<AdsError>? BannerLoadFailed;
 }

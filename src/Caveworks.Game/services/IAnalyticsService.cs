@@ -4,7 +4,7 @@ namespace Caveworks.Game;
 public interface IAnalyticsService
 {
     /// <summary>Checks (and where it can, fixes) what the service needs; may complete on a worker thread.</summary>
-    Task<AnalyticsStatus> CheckAndFixDependenciesAsync();
+    Task<AnalyticsStatus> CheckDependenciesAsync();
 
     /// <summary>Sends one event by name; called on the main thread.</summary>
     void LogEvent(string name);

@@ -4,5 +4,5 @@ namespace Caveworks.Game;
 public interface IAttributionService
 {
     /// <summary>Records one ad-revenue record; must not throw for a record it cannot store.</summary>
-    void TrackAdRevenue(AttributionAdRevenue record);
+    void Track(AttributionAdRevenue record);
 }

@@ -30,20 +30,20 @@ public sealed class RemoteConfigFile : IRemoteConfigService
 
     public string FilePath { get; }
 
-    public Task FetchAsync(TimeSpan cacheExpiration) => Task.Run(() =>
+    public Task FetchLatestAsync(TimeSpan maxCacheAge) => Task.Run(() =>
     {
-        if (DateTime.UtcNow - fetchedAtUtc < cacheExpiration) return;
+        if (DateTime.UtcNow - fetchedAtUtc < maxCacheAge) return;
         // An unreadable file faults the fetch; the caller reports it and reads whatever is active.
-        fetched = Read();
+        fetched = ReadFile();
         fetchedAtUtc = DateTime.UtcNow;
     });
 
-    public Task ActivateAsync() => Task.Run(() => { active = fetched; });
+    public Task ActivateFetchedAsync() => Task.Run(() => { active = fetched; });
 
-    public RemoteConfigValue GetValue(string key) =>
+    public RemoteConfigValue Read(string key) =>
         active.TryGetValue(key, out var value) ? value : RemoteConfigValue.Missing(FilePath);
 
-    private IReadOnlyDictionary<string, RemoteConfigValue> Read()
+    private IReadOnlyDictionary<string, RemoteConfigValue> ReadFile()
     {
         if (!File.Exists(FilePath)) return Empty;
         var bytes = File.ReadAllBytes(FilePath);

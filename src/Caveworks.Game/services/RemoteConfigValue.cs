@@ -37,7 +37,7 @@ public readonly struct RemoteConfigValue
     }
 
     /// <summary>The value read as a number; 0 when it is missing or not a number.</summary>
-    public double DoubleValue => TryGetDouble(out var v) ? v : 0;
+    public double AsDouble => TryGetDouble(out var v) ? v : 0;
 
     public override string ToString() => isNumber ? number.ToString(CultureInfo.InvariantCulture) : text ?? "(none)";
 }

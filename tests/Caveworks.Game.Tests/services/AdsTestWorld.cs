@@ -13,7 +13,7 @@ internal sealed class RecordingAnalytics : IAnalyticsService
 
     public RecordingAnalytics(Func<int> frame) => this.frame = frame;
 
-    public Task<AnalyticsStatus> CheckAndFixDependenciesAsync() => Check.Task;
+    public Task<AnalyticsStatus> CheckDependenciesAsync() => Check.Task;
     public void LogEvent(string name) => Sent.Add((name, frame(), null));
     public void LogEvent(string name, AnalyticsParameter[] parameters) => Sent.Add((name, frame(), parameters));
     public string[] Names => Sent.Select(s => s.Name).ToArray();
@@ -79,7 +79,7 @@ internal sealed class AdsTestWorld : IDisposable
 
     /// <summary>Waits for both full-screen ads to be loaded.</summary>
     public void WaitForLoadedAds() =>
-        Assert.True(Host.StepUntil(() => Network.IsInterstitialReady() && Network.IsRewardedVideoAvailable(), 5), "the ads never loaded");
+        Assert.True(Host.StepUntil(() => Network.HasInterstitial() && Network.HasRewardedVideo(), 5), "the ads never loaded");
 
     /// <summary>Watches the open ad to its end and presses its close button.</summary>
     public void WatchAndClose()

@@ -21,7 +21,7 @@ public class AdsTests
         Assert.Equal(1, completions);
 
         // The close reloads one, but the gap refuses it without touching the network.
-        Assert.True(w.Host.StepUntil(() => w.Network.IsInterstitialReady(), 5));
+        Assert.True(w.Host.StepUntil(() => w.Network.HasInterstitial(), 5));
         w.Ads.ShowInterstitial(() => completions++);
         Assert.Null(w.Network.Showing);
         Assert.Equal(2, completions);
@@ -51,7 +51,7 @@ public class AdsTests
         w.Host.StepSeconds(1);
         if (fault == InterstitialFault.ShowFails)
         {
-            Assert.True(w.Network.IsInterstitialReady());
+            Assert.True(w.Network.HasInterstitial());
             w.Network.FailNextShow(AdsUnit.Interstitial);
         }
         int completions = 0;
@@ -72,10 +72,10 @@ public class AdsTests
     {
         using var w = new AdsTestWorld(beforeStart: t => t.Network.FailNextLoads(AdsUnit.Interstitial, 4));
         w.Host.StepSeconds(1);
-        Assert.False(w.Network.IsInterstitialReady());
+        Assert.False(w.Network.HasInterstitial());
         w.Ads.ShowInterstitial(); // finds nothing, asks for another load
 
-        Assert.True(w.Host.StepUntil(() => w.Network.IsInterstitialReady(), 5));
+        Assert.True(w.Host.StepUntil(() => w.Network.HasInterstitial(), 5));
         w.Ads.ShowInterstitial();
 
         Assert.Equal(AdsUnit.Interstitial, w.Network.Showing);
@@ -90,7 +90,7 @@ public class AdsTests
 
         w.Host.StepSeconds(3);
 
-        Assert.Equal(loadedInTheEnd, w.Network.IsInterstitialReady());
+        Assert.Equal(loadedInTheEnd, w.Network.HasInterstitial());
         Assert.Equal(loadedInTheEnd ? 0 : 3, w.Ads.FailLoadCount);
     }
 
@@ -138,7 +138,7 @@ public class AdsTests
         Assert.Equal(1, rewards);
 
         // The next video loading must not pay the same reward again.
-        Assert.True(w.Host.StepUntil(() => w.Network.IsRewardedVideoAvailable(), 5));
+        Assert.True(w.Host.StepUntil(() => w.Network.HasRewardedVideo(), 5));
         w.Host.StepSeconds(2);
         Assert.Equal(1, rewards);
         Assert.Equal(0, failures);
@@ -169,7 +169,7 @@ public class AdsTests
         Assert.Equal(1, failures);
 
         // Videos become available again; none of that may count as watched.
-        Assert.True(w.Host.StepUntil(() => w.Network.IsRewardedVideoAvailable(), 5));
+        Assert.True(w.Host.StepUntil(() => w.Network.HasRewardedVideo(), 5));
         w.Host.StepSeconds(20);
         Assert.Equal(0, rewards);
         Assert.Equal(1, failures);

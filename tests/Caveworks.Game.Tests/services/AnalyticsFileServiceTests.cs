@@ -21,7 +21,7 @@ public sealed class AnalyticsFileServiceTests : IDisposable
     public async Task Events_AreAppendedOneJsonLineEach_WithTextEscaped()
     {
         var service = new AnalyticsFileService(folder, log);
-        Assert.Equal(AnalyticsStatus.Available, await service.CheckAndFixDependenciesAsync());
+        Assert.Equal(AnalyticsStatus.Available, await service.CheckDependenciesAsync());
         const string awkward = "say \"hi\"\\ \n\tnext line <b>&</b> caf\u00e9 \u2603";
 
         service.LogEvent("start_level1");
@@ -44,11 +44,11 @@ public sealed class AnalyticsFileServiceTests : IDisposable
     public void AttributionRecords_AreAppendedAsJsonLines_WithTheNarrowedRevenue()
     {
         var service = new AttributionFileService(folder, log);
-        var record = new AttributionAdRevenue(AttributionAdRevenue.SourceHouseAdNetwork) { AdRevenueNetwork = "net\"work", AdRevenueUnit = "rewarded_video", AdRevenuePlacement = null };
+        var record = new AttributionAdRevenue(AttributionAdRevenue.SourceHouseAdNetwork) { Network = "net\"work", Unit = "rewarded_video", Placement = null };
         record.SetRevenue((float)0.0123, "USD");
 
-        service.TrackAdRevenue(record);
-        service.TrackAdRevenue(record);
+        service.Track(record);
+        service.Track(record);
 
         var written = File.ReadAllLines(service.FilePath);
         Assert.Equal(2, written.Length);
@@ -82,6 +82,6 @@ public sealed class AnalyticsFileServiceTests : IDisposable
         File.WriteAllText(blocker, "");
         var service = new AnalyticsFileService(blocker, log);
 
-        Assert.Equal(AnalyticsStatus.Unavailable, await service.CheckAndFixDependenciesAsync());
+        Assert.Equal(AnalyticsStatus.Unavailable, await service.CheckDependenciesAsync());
     }
 }

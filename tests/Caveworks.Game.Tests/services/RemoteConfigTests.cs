@@ -50,7 +50,7 @@ public class RemoteConfigTests
             w.Ads.ShowInterstitial();
             Assert.Equal(AdsUnit.Interstitial, w.Network.Showing);
             w.WatchAndClose();
-            Assert.True(w.Host.StepUntil(() => w.Network.IsInterstitialReady(), 5));
+            Assert.True(w.Host.StepUntil(() => w.Network.HasInterstitial(), 5));
         }
     }
 
