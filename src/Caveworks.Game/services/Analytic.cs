@@ -90,7 +90,10 @@ public sealed class Analytic : LazySingleton<Analytic>
         fetch.ContinueWith(t =>
         {
             if (t.IsCanceled || t.IsFaulted)
-                log.Warning($"Log::: Fetch Remote Config: Failed........{(t.Exception != null ? " " + t.Exception.GetBaseException().Message : "")}");
+            {
+                log.Warning("Log::: Fetch Remote Config: Failed........");
+                if (t.Exception != null) log.Warning("Remote config fetch: " + t.Exception.GetBaseException().Message);
+            }
             else
                 log.Info("Log::: Fetch Remote Config: Completed........");
             // Read only after activation has finished, or the read could see the values from before it.
