@@ -45,7 +45,7 @@ public static class FactoryPrefabs
         SetupLevelUpSparkles(sparkle);
 
         var popupAnchor = world.CreateObject("BuildPopup", root.Transform);
-        popupAnchor.Transform.LocalPosition = new Vector3(0f, 4.6f, -1.6f);
+        popupAnchor.Transform.LocalPosition = new Vector3(0f, 3.6f, -1.6f);
         var buildPopup = BuildCostPopup(popupAnchor, popupParent);
 
         var factory = BuildFactory(world, root.Transform, data, popupParent);
@@ -263,10 +263,10 @@ public static class FactoryPrefabs
         panel.RectTransform.Stretch();
         panel.RaycastTarget = false;
         var icon = UiFactory.CreateImage(content, "Icon", new Color(1f, 0.92f, 0.7f), ImageShape.Circle);
-        icon.RectTransform.SetAnchor(new Vector2(0f, 0.5f), new Vector2(36, 0), new Vector2(44, 44));
+        icon.RectTransform.SetAnchor(new Vector2(0f, 0.5f), new Vector2(12, 0), new Vector2(44, 44));
         icon.RaycastTarget = false;
         var text = UiFactory.CreateText(content, "Count", "0/0", 32f);
-        text.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(-54, 0), new Vector2(100, 56));
+        text.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(100, 56));
         var popup = anchor.AddComponent<FactoryPopup>();
         popup.content = content;
         popup.itemIconImage = icon;
@@ -293,26 +293,28 @@ public static class FactoryPrefabs
     {
         var screen = ScreenRoot(popupParent, "BuildSlotCost", anchor.Transform);
         var content = UiFactory.CreateRect(screen.Transform, "Content");
-        content.SizeDelta = new Vector2(190, 220);
+        content.SizeDelta = new Vector2(160, 150);
+        // Standing on its point rather than centred on it, so it never hides the seed under it.
+        content.Pivot = new Vector2(0.5f, 0f);
         var panel = UiFactory.CreateImage(content, "Panel", new Color(0.98f, 0.94f, 0.84f, 0.92f), ImageShape.RoundedRect);
         panel.RectTransform.Stretch();
         panel.RaycastTarget = false;
         var holder = UiFactory.CreateRect(content, "Items");
         holder.Stretch();
         var header = UiFactory.CreateRect(holder, "Header");
-        header.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -34), new Vector2(180, 56));
-        var hammer = UiFactory.CreateText(header, "Hammer", "BUILD", 30f, new Color(0.35f, 0.22f, 0.1f));
+        header.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -26), new Vector2(150, 44));
+        var hammer = UiFactory.CreateText(header, "Hammer", "BUILD", 26f, new Color(0.35f, 0.22f, 0.1f));
         hammer.RectTransform.Stretch();
-        var level = UiFactory.CreateText(header, "Level", "Level 1", 30f, new Color(0.35f, 0.22f, 0.1f));
+        var level = UiFactory.CreateText(header, "Level", "Level 1", 26f, new Color(0.35f, 0.22f, 0.1f));
         level.RectTransform.Stretch();
 
         var template = UiFactory.CreateRect(content, "ItemTemplate");
-        template.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -90), new Vector2(170, 56));
+        template.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0, -72), new Vector2(140, 46));
         var icon = UiFactory.CreateImage(template, "Icon", new Color(0.55f, 0.36f, 0.2f), ImageShape.Circle);
-        icon.RectTransform.SetAnchor(new Vector2(0f, 0.5f), new Vector2(34, 0), new Vector2(46, 46));
+        icon.RectTransform.SetAnchor(new Vector2(0f, 0.5f), new Vector2(8, 0), new Vector2(40, 40));
         icon.RaycastTarget = false;
-        var count = UiFactory.CreateText(template, "Count", "0", 34f, new Color(0.25f, 0.16f, 0.08f));
-        count.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(-56, 0), new Vector2(100, 50));
+        var count = UiFactory.CreateText(template, "Count", "0", 30f, new Color(0.25f, 0.16f, 0.08f));
+        count.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(-8, 0), new Vector2(80, 44));
         var row = template.GameObject.AddComponent<ItemUI>();
         row.mImage = icon;
         row.mText = count;
@@ -325,6 +327,7 @@ public static class FactoryPrefabs
         popup.levelText = level;
         popup.hammer = hammer.GameObject;
         popup.screenRoot = screen;
+        popup.rowSpacing = 48f;
         return popup;
     }
 
