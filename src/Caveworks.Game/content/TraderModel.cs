@@ -88,7 +88,7 @@ public static class TraderModel
     public static Transform Build(World world, Transform parent)
     {
         using var _ = world.Batch();
-        var material = new Material("Trader");
+        var material = ModelKit.Baked;
         Part(world, parent, "Stall", StallMesh, material, Vector3.Zero);
         var merchant = world.CreateObject("Merchant", parent);
         merchant.Transform.LocalPosition = MerchantPosition;

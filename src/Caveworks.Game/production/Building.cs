@@ -107,8 +107,9 @@ public sealed class Building : InteractWorker
             Log.Error($"Building '{Name}': the level's cost list asks for nothing, so this level cannot be completed.");
 
         mainBuildingPopup?.Init(currentBlocks);
-        SetUpBuilding(GetUpgratePercent());
-        // The level progress bar takes GetUpgratePercent() here once the gameplay screen has one.
+        float completion = GetUpgratePercent();
+        SetUpBuilding(completion);
+        GameplayUI.Instance?.LevelProgress?.UpdateProgress(completion);
     }
 
     private void LoadReceived()
@@ -185,6 +186,7 @@ public sealed class Building : InteractWorker
             completed = true;
             OnComplete?.Invoke();
         }
+        GameplayUI.Instance?.LevelProgress?.UpdateProgress(completion);
         OnReceiveItem?.Invoke();
     }
 

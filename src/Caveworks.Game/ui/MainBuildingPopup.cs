@@ -25,7 +25,14 @@ public sealed class MainBuildingPopup : Behaviour
     public float zoomScale = 1.2f;
     public float zoomDuration = 0.5f;
 
+    /// <summary>Width each shown row takes; rows are laid side by side, centred under the header.</summary>
+    public float rowWidth = 96f;
+
+    /// <summary>A row's child text of this name, if it has one, shows the item's name.</summary>
+    public const string RowNamePart = "Name";
+
     private readonly Dictionary<ItemType, ItemUI> itemUIDic = new();
+    private readonly List<ItemUI> rows = new();
 
     /// <summary>The row showing <paramref name="type"/>, if the last <see cref="Init"/> listed it.</summary>
     public ItemUI? GetRow(ItemType type) => itemUIDic.TryGetValue(type, out var row) ? row : null;
@@ -51,6 +58,7 @@ public sealed class MainBuildingPopup : Behaviour
             }
         }
         itemUIDic.Clear();
+        rows.Clear();
         if (itemUITemplate == null || itemHolder == null) return;
         for (int i = 0; i < blocks.Count; i++)
         {
@@ -59,21 +67,44 @@ public sealed class MainBuildingPopup : Behaviour
             int count = CountOf(blocks, type);
             var row = World.Instantiate(itemUITemplate.GameObject, itemHolder).GetComponent<ItemUI>()!;
             row.Init(type, count.ToString());
+            row.Transform.Find(RowNamePart)?.GetComponent<Text>()?.SetChars(type.ToString());
             row.GameObject.SetActive(count > 0);
             itemUIDic[type] = row;
+            rows.Add(row);
         }
+        LayoutRows();
     }
 
     /// <summary>Shows the counts of <paramref name="blocks"/>; a row whose count reaches 0 goes and stays gone.</summary>
     public void Display(IReadOnlyList<ItemBlocks> blocks)
     {
+        bool changed = false;
         for (int i = 0; i < blocks.Count; i++)
         {
             var type = blocks[i].Type;
             if (!itemUIDic.TryGetValue(type, out var row) || !row.GameObject.ActiveSelf) continue;
             int count = CountOf(blocks, type);
             if (row.mText != null) row.mText.SetInt(count);
-            if (count <= 0) row.GameObject.SetActive(false);
+            if (count > 0) continue;
+            row.GameObject.SetActive(false);
+            changed = true;
+        }
+        if (changed) LayoutRows();
+    }
+
+    // Shown rows side by side, centred, so a finished item leaves no gap.
+    private void LayoutRows()
+    {
+        int shown = 0;
+        for (int i = 0; i < rows.Count; i++)
+            if (rows[i].GameObject.ActiveSelf) shown++;
+        float x = -(shown - 1) * rowWidth * 0.5f;
+        for (int i = 0; i < rows.Count; i++)
+        {
+            var row = rows[i];
+            if (!row.GameObject.ActiveSelf || row.Transform is not RectTransform rect) continue;
+            rect.AnchoredPosition = new System.Numerics.Vector2(x, rect.AnchoredPosition.Y);
+            x += rowWidth;
         }
     }
 
