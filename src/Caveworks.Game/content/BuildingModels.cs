@@ -16,10 +16,10 @@ public static class BuildingModels
     /// <summary>Height of the upper floor's top, where the roof starts.</summary>
     public const float UpperHeight = 2.0f;
 
-    /// <summary>On the hall's front deck, where workers land at the end of a level.</summary>
-    public static readonly Vector3 WorkerJumpPoint = new(0f, HallHeight + 0.15f, -2.35f);
-    /// <summary>The seat on the roof's front, where the player rides off.</summary>
-    public static readonly Vector3 PlayerDrivePoint = new(0f, HallHeight + UpperHeight + 0.2f, -1.9f);
+    /// <summary>On the hall's front deck beside the seat, where workers land at the end of a level.</summary>
+    public static readonly Vector3 WorkerJumpPoint = new(1.4f, HallHeight + 0.1f, -2.1f);
+    /// <summary>The chief's seat at the front of the deck, where the player rides off.</summary>
+    public static readonly Vector3 PlayerDrivePoint = new(0f, HallHeight + 0.35f, -2.0f);
 
     private static readonly Color Log = new(0.6f, 0.39f, 0.2f);
     private static readonly Color LogDark = new(0.44f, 0.28f, 0.14f);
@@ -167,6 +167,11 @@ public static class BuildingModels
         for (int i = 0; i < 9; i++)
             b.AddCylinder(new Vector3(-2.4f + i * 0.6f, 0.3f, -2.55f), 0.06f, 0.6f, Log);
         b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 0.6f, -2.55f), AlongX, new Vector3(0.1f, 5f, 0.1f), LogDark);
+        // The chief's seat on the deck: a log stool with a hide-covered back, facing out.
+        b.AddCylinder(new Vector3(0f, 0.17f, -2.0f), 0.35f, 0.34f, Log);
+        b.AddCylinder(new Vector3(0f, 0.35f, -2.0f), 0.37f, 0.04f, Red);
+        b.AddBox(new Vector3(0f, 0.6f, -1.68f), new Vector3(0.8f, 0.7f, 0.1f), LogDark);
+        b.AddBox(new Vector3(0f, 0.62f, -1.74f), new Vector3(0.6f, 0.5f, 0.03f), Red);
         return b.ToMesh("MainBuildingStage3");
     }
 
@@ -185,9 +190,6 @@ public static class BuildingModels
         b.AddPrimitive(MeshKind.Cone, new Vector3(0.35f, 3.65f, 0.2f), Mathx.Euler(new Vector3(0f, 0f, -30f)), new Vector3(0.16f, 0.6f, 0.16f), Bone);
         b.AddBox(new Vector3(0.55f, 3.6f, 0.2f), new Vector3(0.9f, 0.5f, 0.03f), Blue);
         b.AddSphere(new Vector3(0f, 3.95f, 0.2f), 0.14f, Gold);
-        // The rider's seat at the front of the roof.
-        b.AddBox(new Vector3(0f, 0.12f, -1.9f), new Vector3(1.0f, 0.24f, 0.8f), Log);
-        b.AddBox(new Vector3(0f, 0.45f, -1.55f), new Vector3(1.0f, 0.5f, 0.14f), LogDark);
         return b.ToMesh("MainBuildingStage4");
     }
 

@@ -33,7 +33,7 @@ public static class TraderModel
     /// <summary>Where the merchant stands, behind the counter.</summary>
     public static readonly Vector3 MerchantPosition = new(0f, 0f, 0.95f);
     /// <summary>Over the counter, where the coin numbers rise.</summary>
-    public static readonly Vector3 CoinPoint = new(0f, 2.7f, 0f);
+    public static readonly Vector3 CoinPoint = new(0f, 2.9f, -0.3f);
     /// <summary>Where sellers stop, in front of the counter.</summary>
     public static readonly Vector3 CustomerSpot = new(0f, 0f, -1.8f);
 
@@ -121,26 +121,26 @@ public static class TraderModel
         float[] xs = { -1.5f, 1.5f };
         foreach (var x in xs)
         {
-            b.AddCylinder(new Vector3(x, 1.2f, -0.55f), 0.07f, 2.4f, DarkWood);
-            b.AddCylinder(new Vector3(x, 1.45f, 1.55f), 0.07f, 2.9f, DarkWood);
+            b.AddCylinder(new Vector3(x, 1.65f, -0.55f), 0.07f, 3.3f, DarkWood);
+            b.AddCylinder(new Vector3(x, 1.9f, 1.55f), 0.07f, 3.8f, DarkWood);
         }
         var slope = Mathx.Euler(new Vector3(-14f, 0f, 0f));
         for (int i = 0; i < 7; i++)
         {
             float x = -1.55f + i * (3.1f / 7f) + 3.1f / 14f;
-            b.AddPrimitive(MeshKind.Box, new Vector3(x, 2.68f, 0.5f), slope, new Vector3(3.1f / 7f, 0.07f, 2.5f), i % 2 == 0 ? HideRed : HideLight);
+            b.AddPrimitive(MeshKind.Box, new Vector3(x, 3.58f, 0.5f), slope, new Vector3(3.1f / 7f, 0.07f, 2.5f), i % 2 == 0 ? HideRed : HideLight);
         }
         // A scalloped valance along the front edge of the awning.
         for (int i = 0; i < 7; i++)
         {
             float x = -1.55f + i * (3.1f / 7f) + 3.1f / 14f;
-            b.AddPrimitive(MeshKind.Cone, new Vector3(x, 2.27f, -0.74f), Mathx.Euler(new Vector3(180f, 0f, 0f)), new Vector3(0.42f, 0.26f, 0.05f), i % 2 == 0 ? HideRed : HideLight);
+            b.AddPrimitive(MeshKind.Cone, new Vector3(x, 3.17f, -0.74f), Mathx.Euler(new Vector3(180f, 0f, 0f)), new Vector3(0.42f, 0.26f, 0.05f), i % 2 == 0 ? HideRed : HideLight);
         }
         // The sign: a big gold coin on a board over the awning.
-        b.AddBox(new Vector3(0f, 3.2f, -0.05f), new Vector3(1.1f, 0.7f, 0.1f), Wood);
+        b.AddBox(new Vector3(0f, 4.1f, -0.05f), new Vector3(1.1f, 0.7f, 0.1f), Wood);
         var faceOn = Mathx.Euler(new Vector3(90f, 0f, 0f));
-        b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 3.2f, -0.13f), faceOn, new Vector3(0.5f, 0.06f, 0.5f), Gold);
-        b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 3.2f, -0.16f), faceOn, new Vector3(0.3f, 0.02f, 0.3f), GoldDark);
+        b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 4.1f, -0.13f), faceOn, new Vector3(0.5f, 0.06f, 0.5f), Gold);
+        b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 4.1f, -0.16f), faceOn, new Vector3(0.3f, 0.02f, 0.3f), GoldDark);
         // Goods: a pile of coins, a joint of meat, a bundle of logs.
         for (int i = 0; i < 4; i++)
             b.AddCylinder(new Vector3(-0.8f + (i % 2) * 0.05f, 1.19f + i * 0.07f, -0.1f), 0.17f, 0.06f, i % 2 == 0 ? Gold : GoldDark);

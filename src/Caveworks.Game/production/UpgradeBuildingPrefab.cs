@@ -32,16 +32,11 @@ public static class UpgradeBuildingPrefab
 
         var pad = world.CreateObject("Pad", root.Transform);
         pad.Transform.LocalPosition = PadPosition;
-        var back = world.CreateObject("RingBack", pad.Transform).AddComponent<GroundDecal>();
-        back.Shape = DecalShape.Ring;
-        back.Size = PadRadius * 2f;
-        back.RingWidth = 0.22f;
-        back.Color = new Color(1f, 1f, 1f, 0.35f);
+        // A ring decal with a fill draws its own faint track for the part not yet filled.
         var fill = world.CreateObject("RingFill", pad.Transform).AddComponent<GroundDecal>();
         fill.Shape = DecalShape.Ring;
         fill.Size = PadRadius * 2f;
         fill.RingWidth = 0.22f;
-        fill.HeightOffset = 0.03f;
         fill.Color = new Color(1f, 0.8f, 0.2f, 0.95f);
         fill.Fill = 0f;
 
