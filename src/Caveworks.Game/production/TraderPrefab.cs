@@ -50,7 +50,6 @@ public static class TraderPrefab
 
         var spentFood = root.AddComponent<SpentFood>();
         spentFood.recivePoint = counter.Transform;
-        spentFood.title = marker.Transform;
 
         var coinText = world.CreateObject("CoinText", root.Transform);
         coinText.Transform.LocalPosition = TraderModel.CustomerSpot;

@@ -116,13 +116,18 @@ public class TraderTests
     public void AIWorkerSentToTheTrader_WalksThere_IsSwitchedToSelling_AndSellsEverything()
     {
         using var s = new Shop();
-        var w = s.Seller(new Vector3(8, 0, -6), player: false);
+        // Coming along the counter from the side, so it arrives facing along it.
+        var w = s.Seller(Counter + new Vector3(9, 0, 0), player: false);
         s.Load(w, ItemType.Stone, 2, 2);
 
         w.ChangeState(WorkerStateKey.MoveToBussinessMan);
         Assert.True(s.F.Host.StepUntil(() => w.CurrentState == WorkerStateKey.SpentItem, 6));
         Assert.True(s.F.Host.StepUntil(() => s.Sales.Count == 2, 2));
         Assert.Equal(4, Profile.Instance.CoinAmout);
+        s.F.Host.StepSeconds(0.5f);
+        // It hands its goods over facing the counter.
+        var toTrader = Vector3.Normalize(Mathx.Flat(TraderAt - w.Transform.Position));
+        Assert.True(Vector3.Dot(Mathx.Flat(w.Transform.Forward), toTrader) > 0.9f);
     }
 
     [Fact]
