@@ -1,0 +1,430 @@
+using System.Numerics;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>How the bot steers the caveman.</summary>
+public enum BotSteering
+{
+    /// <summary>Presses the on-screen stick and drags it toward where to go (any angle).</summary>
+    Joystick,
+    /// <summary>Holds WASD, diagonals included (eight directions).</summary>
+    Keys,
+}
+
+/// <summary>
+/// Plays the game as a player would, through <see cref="BotInput"/> only: it steers with the stick or the keys,
+/// stands still where standing makes work happen (in front of a tree, in a mine's or a building's zone) and taps
+/// popup buttons at their centre on screen. It reads the world to decide: what the level's sites still ask for,
+/// where trees, mines and loose items are, what the stack holds. It lives across scene loads, so one bot plays
+/// level after level.
+/// </summary>
+public sealed class AutoplayBot : Behaviour
+{
+    public const string LogPrefix = "bot: ";
+
+    public BotSteering steering = BotSteering.Joystick;
+
+    /// <summary>Seconds of walking without getting closer before the target is given up for a while.</summary>
+    public float stuckSeconds = 4f;
+    /// <summary>Seconds of standing at work with nothing changing before the bot moves on.</summary>
+    public float idleWorkSeconds = 6f;
+    /// <summary>How long a target that got the bot stuck is left alone.</summary>
+    public float avoidSeconds = 20f;
+    /// <summary>Seconds of walking in a random direction to get free.</summary>
+    public float wanderSeconds = 1.2f;
+    public float repathInterval = 0.4f;
+    public float rescanInterval = 0.5f;
+    /// <summary>Loose items farther than this from the caveman are not worth the walk.</summary>
+    public float looseItemRange = 16f;
+    /// <summary>Seconds to stay by a felled tree so its logs land and jump on.</summary>
+    public float logSettleSeconds = 1.6f;
+    /// <summary>A popup is tapped only after it has shown this many real seconds (its content springs up first).</summary>
+    public float popupSettleSeconds = 0.8f;
+    public float clickCooldown = 0.5f;
+    /// <summary>How far past full deflection the stick is pulled, as a fraction of its range.</summary>
+    public float stickOvershoot = 1.5f;
+
+    private readonly BotPlanner planner = new();
+    private readonly List<Vector3> path = new();
+    private readonly List<Popup> popups = new();
+    private readonly List<Popup> gone = new();
+    private readonly List<Button> buttons = new();
+    private readonly Dictionary<long, float> avoidUntil = new();
+    private readonly Dictionary<Popup, float> popupSince = new();
+
+    private BotInput input = null!;
+    private Player? player;
+    private BotTask task;
+    private float taskStarted, lastProgress, bestDistance, nextRepath, nextScan, nextPopupScan, wanderUntil;
+    private int progressMark;
+    private Vector2 wanderDirection;
+    private Vector2 pressPoint;
+    private bool steeringHeld;
+    private int clickStage;
+    private Vector2 clickPoint;
+    private float nextClick;
+    private string activity = "starting";
+
+    /// <summary>The input the bot drives.</summary>
+    public BotInput BotInput => input;
+
+    /// <summary>What the bot is doing now, in words (also logged whenever it changes).</summary>
+    public string Activity => activity;
+
+    /// <summary>Popup buttons tapped so far.</summary>
+    public int Clicks { get; private set; }
+
+    /// <summary>Times a target was given up because nothing came of it.</summary>
+    public int GiveUps { get; private set; }
+
+    /// <summary>Tasks started so far.</summary>
+    public int TasksStarted { get; private set; }
+
+    /// <summary>Puts a bot into <paramref name="world"/> that outlives scene loads and drives the world's input.</summary>
+    public static AutoplayBot Create(World world, BotSteering steering = BotSteering.Joystick)
+    {
+        var go = world.CreateObject("AutoplayBot");
+        world.Scenes.DontDestroyOnLoad(go);
+        var bot = go.AddComponent<AutoplayBot>();
+        bot.steering = steering;
+        return bot;
+    }
+
+    protected override void Awake() => input = BotInput.Install(World);
+
+    protected override void OnEnable() => input.Active = true;
+
+    protected override void OnDisable()
+    {
+        input.ReleaseAll();
+        input.Active = false;
+    }
+
+    protected override void Update()
+    {
+        float now = Time.UnscaledTime;
+        if (clickStage != 0)
+        {
+            StepClick(now);
+            return;
+        }
+        if (HandlePopups(now)) return;
+
+        var current = Player.Instance;
+        if (current != player)
+        {
+            player = current;
+            planner.Reset();
+            EndTask();
+            if (player != null) Say($"playing level {Profile.Instance.Level}");
+        }
+        var joystick = player?.joystick;
+        if (player == null || !player.Exists || player.IsDead || joystick == null || !joystick.IsActiveAndEnabled)
+        {
+            ReleaseSteering();
+            return;
+        }
+
+        float t = Time.Time;
+        if (t >= nextScan)
+        {
+            nextScan = t + rescanInterval;
+            planner.Scan(World, player.Worker);
+        }
+        if (task.Kind == BotTaskKind.None) Plan(t);
+        if (task.Kind != BotTaskKind.None) Act(t);
+    }
+
+    // ---- deciding ----
+
+    private void Plan(float t)
+    {
+        var next = planner.Choose(player!.Worker, IsAvoided, looseItemRange, t);
+        if (next.Kind == BotTaskKind.None)
+        {
+            ReleaseSteering();
+            SetActivity(planner.HasNeeds ? "nothing reachable to do" : "waiting");
+            // Walk a little so a blocked view or a pile out of reach changes.
+            if (planner.HasNeeds) StartWander(t);
+            return;
+        }
+        Begin(next, t);
+    }
+
+    private void Begin(BotTask next, float t)
+    {
+        task = next;
+        taskStarted = lastProgress = t;
+        bestDistance = float.MaxValue;
+        nextRepath = 0f;
+        progressMark = ProgressMark();
+        TasksStarted++;
+        SetActivity(next.Describe());
+    }
+
+    private void EndTask()
+    {
+        task = default;
+        path.Clear();
+    }
+
+    private bool IsAvoided(long id, float t) => avoidUntil.TryGetValue(id, out float until) && until > t;
+
+    private void GiveUp(float t, string why)
+    {
+        if (task.TargetId != 0) avoidUntil[task.TargetId] = t + avoidSeconds;
+        GiveUps++;
+        Say($"gave up {task.Describe()}: {why}");
+        EndTask();
+        StartWander(t);
+    }
+
+    private void StartWander(float t)
+    {
+        float a = World.Random.Range(0f, MathF.PI * 2f);
+        wanderDirection = new Vector2(MathF.Cos(a), MathF.Sin(a));
+        // Lean back toward the middle of the map so wandering never ends up pressed against the rim.
+        var bound = MapCircleBound.Instance;
+        if (bound != null && player != null)
+        {
+            var toCentre = bound.Transform.Position - player.Transform.Position;
+            var c = new Vector2(toCentre.X, toCentre.Z);
+            if (c.LengthSquared() > 1f) wanderDirection = Vector2.Normalize(wanderDirection + Vector2.Normalize(c));
+        }
+        task = new BotTask(BotTaskKind.Wander, null, null, player!.Transform.Position, 0f, default, null);
+        taskStarted = lastProgress = t;
+        wanderUntil = t + wanderSeconds;
+        SetActivity("walking around to get free");
+    }
+
+    // A number that changes whenever something the bot works for changes.
+    private int ProgressMark()
+    {
+        var w = player!.Worker;
+        int mark = w.ItemStack.Count * 7919 + planner.TotalNeed * 31;
+        if (task.Source is Tree tree) mark += tree.Health * 104729;
+        if (task.Container != null) mark += task.Container.CurrentItemNumber * 1299709;
+        return mark;
+    }
+
+    // ---- acting ----
+
+    private void Act(float t)
+    {
+        var worker = player!.Worker;
+        if (task.Kind == BotTaskKind.Wander)
+        {
+            if (t >= wanderUntil) { EndTask(); ReleaseSteering(); return; }
+            Steer(wanderDirection);
+            return;
+        }
+        if (!planner.StillWorthIt(task, worker))
+        {
+            // Let a felled tree's logs land before leaving.
+            if (task.Kind == BotTaskKind.Chop && t - lastProgress < logSettleSeconds && !worker.ItemStack.IsFull)
+            {
+                ReleaseSteering();
+                TrackProgress(t);
+                return;
+            }
+            EndTask();
+            Plan(t);
+            return;
+        }
+
+        var here = player.Transform.Position;
+        var goal = task.Position;
+        float distance = Flat(goal - here).Length();
+        bool arrived = BotPlanner.IsThere(task, worker, distance);
+
+        if (!arrived)
+        {
+            if (distance < bestDistance - 0.2f)
+            {
+                bestDistance = distance;
+                lastProgress = t;
+            }
+            if (t - lastProgress > stuckSeconds)
+            {
+                GiveUp(t, "no closer for a while");
+                return;
+            }
+            SteerAlongPath(here, goal, t);
+            return;
+        }
+
+        ReleaseSteering();
+        TrackProgress(t);
+        if (t - lastProgress > idleWorkSeconds) GiveUp(t, "nothing happens here");
+    }
+
+    private void TrackProgress(float t)
+    {
+        int mark = ProgressMark();
+        if (mark == progressMark) return;
+        progressMark = mark;
+        lastProgress = t;
+    }
+
+    private void SteerAlongPath(Vector3 here, Vector3 goal, float t)
+    {
+        if (t >= nextRepath)
+        {
+            nextRepath = t + repathInterval;
+            World.Navigation.CalculatePath(here, goal, path);
+        }
+        var aim = goal;
+        for (int i = 0; i < path.Count; i++)
+        {
+            if (Flat(path[i] - here).LengthSquared() > 0.35f * 0.35f)
+            {
+                aim = path[i];
+                break;
+            }
+        }
+        var d = Flat(aim - here);
+        if (d.LengthSquared() < 1e-6f) d = Flat(goal - here);
+        if (d.LengthSquared() < 1e-6f) return;
+        Steer(Vector2.Normalize(d));
+    }
+
+    private static Vector2 Flat(Vector3 v) => new(v.X, v.Z);
+
+    /// <summary>Steers toward <paramref name="direction"/> on the ground (x world right, y world forward).</summary>
+    private void Steer(Vector2 direction)
+    {
+        if (steering == BotSteering.Keys)
+        {
+            float a = MathF.Atan2(direction.Y, direction.X);
+            float snapped = MathF.Round(a / (MathF.PI / 4f)) * (MathF.PI / 4f);
+            float x = MathF.Cos(snapped), y = MathF.Sin(snapped);
+            input.SetKey(Key.D, x > 0.38f);
+            input.SetKey(Key.A, x < -0.38f);
+            input.SetKey(Key.W, y > 0.38f);
+            input.SetKey(Key.S, y < -0.38f);
+            steeringHeld = true;
+            return;
+        }
+        var joystick = player!.joystick!;
+        if (!steeringHeld || !input.IsPointerHeld)
+        {
+            // Press where the stick rests (where a thumb would go); the pull follows from the next frame on.
+            var rest = joystick.Background ?? joystick.Transform as RectTransform;
+            pressPoint = rest != null ? rest.ScreenCenter : input.ScreenSize * 0.25f;
+            input.PointerDown(pressPoint);
+            steeringHeld = true;
+            return;
+        }
+        input.MovePointer(pressPoint + direction * StickPull(joystick));
+    }
+
+    // Screen pixels that pull the stick past full deflection, whatever the canvas scale.
+    private float StickPull(Joystick joystick)
+    {
+        float scale = 1f;
+        var frame = joystick.Background;
+        if (frame != null && frame.Rect.Width > 0f) scale = frame.ScreenRect.Width / frame.Rect.Width;
+        return joystick.HandleRange * scale * stickOvershoot;
+    }
+
+    private void ReleaseSteering()
+    {
+        if (!steeringHeld) return;
+        input.ReleaseKeys();
+        input.PointerUp();
+        steeringHeld = false;
+    }
+
+    // ---- popups ----
+
+    // True while a popup with a button to tap is up: the bot taps it and does nothing else.
+    private bool HandlePopups(float now)
+    {
+        if (now >= nextPopupScan)
+        {
+            nextPopupScan = now + 0.2f;
+            popups.Clear();
+            foreach (var p in World.FindObjectsOfType<Popup>())
+                if (p.GameObject.ActiveInHierarchy && ChooseButton(p) != null) popups.Add(p);
+            gone.Clear();
+            foreach (var seen in popupSince.Keys)
+                if (!popups.Contains(seen)) gone.Add(seen);
+            foreach (var p in gone) popupSince.Remove(p);
+            foreach (var p in popups) popupSince.TryAdd(p, now);
+        }
+        for (int i = 0; i < popups.Count; i++)
+        {
+            var popup = popups[i];
+            if (popup.IsDestroyed || !popup.GameObject.ActiveInHierarchy) continue;
+            ReleaseSteering();
+            var button = ChooseButton(popup);
+            if (button == null || now - popupSince[popup] < popupSettleSeconds || now < nextClick) return true;
+            var rect = (RectTransform)button.Transform;
+            var screen = rect.ScreenRect;
+            if (screen.Width < 4f || screen.Height < 4f) return true;
+            clickPoint = rect.ScreenCenter;
+            clickStage = 1;
+            Say($"tapping '{button.Name}' on '{popup.Name}'");
+            StepClick(now);
+            return true;
+        }
+        return false;
+    }
+
+    // One tap spread over frames: pointer up (if held), down on the button, up again.
+    private void StepClick(float now)
+    {
+        switch (clickStage)
+        {
+            case 1:
+                input.ReleaseKeys();
+                if (input.IsPointerHeld)
+                {
+                    input.PointerUp();
+                    steeringHeld = false;
+                    return;
+                }
+                input.PointerDown(clickPoint);
+                clickStage = 2;
+                return;
+            case 2:
+                input.PointerUp();
+                clickStage = 0;
+                Clicks++;
+                nextClick = now + clickCooldown;
+                nextPopupScan = 0f;
+                return;
+        }
+    }
+
+    private Button? ChooseButton(Popup popup)
+    {
+        Button? preferred = popup switch
+        {
+            PlayerDeadPopup dead => dead.reiviceButton ?? dead.nothankButton,
+            SettingPopup setting => setting.closeButton,
+            _ => null,
+        };
+        if (preferred != null) return Usable(preferred) ? preferred : null;
+        buttons.Clear();
+        popup.GameObject.GetComponentsInChildren(false, buttons);
+        for (int i = 0; i < buttons.Count; i++)
+            if (Usable(buttons[i])) return buttons[i];
+        return null;
+    }
+
+    private static bool Usable(Button b) =>
+        b.Exists && b.IsActiveAndEnabled && b.Interactable && b.Transform is RectTransform rt && rt.GroupInteractable;
+
+    // ---- reporting ----
+
+    private void SetActivity(string text)
+    {
+        if (text == activity) return;
+        activity = text;
+        Say(text);
+    }
+
+    private void Say(string text) => Log.Info(LogPrefix + text);
+}

@@ -1,0 +1,263 @@
+using System.Numerics;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// The autoplay bot's goal planner. It reads what the level's sites still ask for (nothing is hard-coded per level),
+/// then picks the next job: deliver what the stack holds that a site needs, gather what is still missing from the
+/// nearest source of its kind (a loose item, a tree for wood, a mine of that type), or sell surplus at the trader.
+/// </summary>
+internal sealed class BotPlanner
+{
+    public static readonly int ItemTypeCount = Enum.GetValues<ItemType>().Length;
+
+    /// <summary>A standing tree counts this much farther than it is: a loose item at the same distance comes first.</summary>
+    public const float TreePenalty = 3f;
+
+    private readonly List<Tree> trees = new();
+    private readonly List<ItemContainer> containers = new();
+    private readonly List<Item> loose = new();
+    private readonly List<Factory> factories = new();
+    private readonly List<BotSite> sites = new();
+    private readonly Dictionary<Component, BotSite> siteCache = new();
+    private readonly int[] need = new int[ItemTypeCount];
+    private readonly int[] carried = new int[ItemTypeCount];
+    private int scan;
+
+    /// <summary>Sum of everything the sites still ask for, at the last scan.</summary>
+    public int TotalNeed { get; private set; }
+
+    public bool HasNeeds => TotalNeed > 0;
+
+    public IReadOnlyList<BotSite> Sites => sites;
+
+    public void Reset()
+    {
+        trees.Clear();
+        containers.Clear();
+        loose.Clear();
+        factories.Clear();
+        sites.Clear();
+        siteCache.Clear();
+        Array.Clear(need);
+        TotalNeed = 0;
+    }
+
+    /// <summary>Looks the world over: sources, loose items and what every site still takes.</summary>
+    public void Scan(World world, Worker worker)
+    {
+        trees.Clear();
+        foreach (var t in world.FindObjectsOfType<Tree>())
+            if (!t.IsDead) trees.Add(t);
+        containers.Clear();
+        containers.AddRange(world.FindObjectsOfType<ItemContainer>());
+        loose.Clear();
+        foreach (var item in world.FindObjectsOfType<Item>())
+            if (item.CanPick) loose.Add(item);
+        factories.Clear();
+        foreach (var f in world.FindObjectsOfType<Factory>())
+            if (f.GameObject.ActiveInHierarchy) factories.Add(f);
+
+        scan++;
+        sites.Clear();
+        Array.Clear(need);
+        Count(worker);
+        BotSites.Collect(world, this, need, carried);
+        TotalNeed = 0;
+        for (int i = 0; i < ItemTypeCount; i++) TotalNeed += need[i];
+    }
+
+    /// <summary>True when <paramref name="type"/> comes straight from the level: trees for wood, a mine or loose items of it.</summary>
+    public bool HasRawSource(ItemType type)
+    {
+        if (type == ItemType.Wood && trees.Count > 0) return true;
+        foreach (var c in containers)
+            if (c.Type == type && c.GameObject.ActiveInHierarchy) return true;
+        foreach (var item in loose)
+            if (item.Type == type) return true;
+        return false;
+    }
+
+    /// <summary>Adds a site seen in this scan; the same owner keeps its site object from scan to scan.</summary>
+    public BotSite AddSite(Component owner, WorkerInteractHelper zone, BotSiteKind kind)
+    {
+        if (!siteCache.TryGetValue(owner, out var site))
+        {
+            site = new BotSite(owner, zone, kind);
+            siteCache[owner] = site;
+        }
+        if (site.Scan == scan) return site;
+        site.Scan = scan;
+        Array.Clear(site.Need);
+        sites.Add(site);
+        return site;
+    }
+
+    private void Count(Worker worker)
+    {
+        var stack = worker.ItemStack;
+        for (int i = 0; i < ItemTypeCount; i++) carried[i] = stack.GetItemCount((ItemType)i);
+    }
+
+    /// <summary>The next job, or a task of kind None when there is nothing to do.</summary>
+    public BotTask Choose(Worker worker, Func<long, float, bool> avoided, float looseRange, float now)
+    {
+        Count(worker);
+        var stack = worker.ItemStack;
+        var here = worker.Transform.Position;
+
+        BotSite? deliverTo = null;
+        int best = 0;
+        float bestDistance = float.MaxValue;
+        foreach (var s in sites)
+        {
+            if (s.IsTrader || !s.Usable || avoided(s.Owner.InstanceId, now)) continue;
+            int takes = s.Takes(carried);
+            float d = Vector3.Distance(s.Position, here);
+            if (takes > best || takes == best && takes > 0 && d < bestDistance)
+            {
+                best = takes;
+                bestDistance = d;
+                deliverTo = s;
+            }
+        }
+
+        bool wantsMore = false;
+        for (int i = 0; i < ItemTypeCount; i++)
+            if (need[i] > carried[i] && HasSource((ItemType)i)) wantsMore = true;
+
+        if (deliverTo != null && (stack.IsFull || !wantsMore)) return Deliver(deliverTo);
+
+        if (!stack.IsFull && wantsMore)
+        {
+            var gather = NearestSource(worker, avoided, looseRange, now);
+            if (gather.Kind != BotTaskKind.None) return gather;
+        }
+        if (deliverTo != null) return Deliver(deliverTo);
+
+        // Nothing carried is wanted anywhere: turn it into coins if there is a trader.
+        if (!stack.IsEmpty && (stack.IsFull || !wantsMore))
+        {
+            foreach (var s in sites)
+                if (s.IsTrader && s.Usable && !avoided(s.Owner.InstanceId, now))
+                    return new BotTask(BotTaskKind.Sell, s.Owner, s.Zone, s.Position, s.Radius * 0.6f, default, s);
+        }
+        return default;
+    }
+
+    private static BotTask Deliver(BotSite s) =>
+        new(BotTaskKind.Deliver, s.Owner, s.Zone, s.Position, s.Radius * 0.6f, default, s);
+
+    private bool HasSource(ItemType type)
+    {
+        if (type == ItemType.Wood && trees.Count > 0) return true;
+        foreach (var c in containers)
+            if (c.Type == type && !c.IsEmpty && c.GameObject.ActiveInHierarchy) return true;
+        foreach (var item in loose)
+            if (item.Type == type) return true;
+        foreach (var f in factories)
+            if (f.outputItem == type && f.outputItemCount > 0) return true;
+        return false;
+    }
+
+    private BotTask NearestSource(Worker worker, Func<long, float, bool> avoided, float looseRange, float now)
+    {
+        var here = worker.Transform.Position;
+        BotTask best = default;
+        float bestScore = float.MaxValue;
+
+        float pickReach = Math.Max(1f, worker.collectRadius - 1.5f);
+        foreach (var item in loose)
+        {
+            int t = (int)item.Type;
+            if (need[t] <= carried[t] || !item.Exists || avoided(item.InstanceId, now)) continue;
+            float d = Vector3.Distance(item.Position, here);
+            if (d > looseRange || d >= bestScore) continue;
+            bestScore = d;
+            best = new BotTask(BotTaskKind.Pick, item, null, item.Position, pickReach, item.Type, null);
+        }
+
+        if (need[(int)ItemType.Wood] > carried[(int)ItemType.Wood])
+        {
+            float reach = Math.Max(1.2f, (worker.treeRaySensor?.AttackRange ?? 2f) - 0.3f);
+            foreach (var tree in trees)
+            {
+                if (!tree.Exists || tree.IsDead || !tree.GameObject.ActiveInHierarchy || avoided(tree.InstanceId, now)) continue;
+                float d = Vector3.Distance(tree.Transform.Position, here) + TreePenalty;
+                if (d >= bestScore) continue;
+                bestScore = d;
+                best = new BotTask(BotTaskKind.Chop, tree, null, tree.Transform.Position, reach, ItemType.Wood, null);
+            }
+        }
+
+        foreach (var c in containers)
+        {
+            int t = (int)c.Type;
+            if (need[t] <= carried[t] || c.IsEmpty || !c.GameObject.ActiveInHierarchy || avoided(c.InstanceId, now)) continue;
+            var zone = c.GetComponent<WorkerInteractHelper>();
+            var at = zone?.rangeSensor != null ? zone.rangeSensor.Transform.Position : c.Transform.Position;
+            float radius = zone?.rangeSensor?.Radius ?? 1.5f;
+            float d = Vector3.Distance(at, here);
+            if (d >= bestScore) continue;
+            bestScore = d;
+            best = new BotTask(BotTaskKind.Mine, c, zone, at, radius * 0.7f, c.Type, null);
+        }
+
+        foreach (var f in factories)
+        {
+            int t = (int)f.outputItem;
+            if (need[t] <= carried[t] || f.outputItemCount == 0 || avoided(f.InstanceId, now)) continue;
+            var at = f.outputTriggerSensor != null ? f.outputTriggerSensor.Transform.Position : f.OutputPatternPoint.Position;
+            float d = Vector3.Distance(at, here);
+            if (d >= bestScore) continue;
+            bestScore = d;
+            best = new BotTask(BotTaskKind.Collect, f, null, at, 0.6f, f.outputItem, null);
+        }
+        return best;
+    }
+
+    /// <summary>True when the caveman stands where <paramref name="task"/> makes work happen.</summary>
+    public static bool IsThere(BotTask task, Worker worker, float distance)
+    {
+        switch (task.Kind)
+        {
+            case BotTaskKind.Chop:
+                return worker.CurrentState == WorkerStateKey.CutTree || distance <= task.Reach && worker.InTargetInAttackArea();
+            case BotTaskKind.Collect:
+                return task.Factory != null && task.Factory.TakingItemWorkers.Contains(worker) || distance <= task.Reach;
+            default:
+                return distance <= task.Reach || task.Zone != null && task.Zone.Workers.Contains(worker);
+        }
+    }
+
+    /// <summary>False once <paramref name="task"/> no longer pays: its source is gone or spent, the stack is full, or the need is met.</summary>
+    public bool StillWorthIt(BotTask task, Worker worker)
+    {
+        Count(worker);
+        var stack = worker.ItemStack;
+        switch (task.Kind)
+        {
+            case BotTaskKind.Chop:
+                return task.Source is Tree tree && tree.Exists && !tree.IsDead && tree.GameObject.ActiveInHierarchy
+                    && !stack.IsFull && need[(int)ItemType.Wood] > carried[(int)ItemType.Wood];
+            case BotTaskKind.Mine:
+                return task.Container is { Exists: true, IsEmpty: false } c && c.GameObject.ActiveInHierarchy
+                    && !stack.IsFull && need[(int)c.Type] > carried[(int)c.Type];
+            case BotTaskKind.Pick:
+                return task.Item is { Exists: true, CanPick: true } item && item.GameObject.ActiveInHierarchy && !stack.IsFull;
+            case BotTaskKind.Collect:
+                return task.Factory is { Exists: true } f && f.GameObject.ActiveInHierarchy && f.outputItemCount > 0
+                    && !stack.IsFull && need[(int)f.outputItem] > carried[(int)f.outputItem];
+            case BotTaskKind.Deliver:
+                return task.Site is { Usable: true } site && site.Takes(carried) > 0;
+            case BotTaskKind.Sell:
+                if (task.Site is not { Usable: true } || stack.IsEmpty) return false;
+                foreach (var s in sites)
+                    if (!s.IsTrader && s.Usable && s.Takes(carried) > 0) return false;
+                return true;
+            default:
+                return false;
+        }
+    }
+}

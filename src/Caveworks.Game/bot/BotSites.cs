@@ -1,0 +1,99 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// Finds the zones the autoplay bot may deliver to and what each still takes, from the objects of the running
+/// level: the main building's remaining cost list is the goal; a product the goal needs pulls in the factory that
+/// makes it (its input, or its build slot's cost while unbuilt), and so on down the chain; the trader buys the rest.
+/// </summary>
+internal static class BotSites
+{
+    /// <summary>How many steps down a chain of products the bot looks (a product made from a product…).</summary>
+    public const int ChainDepth = 3;
+
+    public static void Collect(World world, BotPlanner planner, int[] need, int[] carried)
+    {
+        foreach (var building in world.FindObjectsOfType<Building>())
+        {
+            if (building.IsCompleted) continue;
+            var zone = building.GetComponent<WorkerInteractHelper>();
+            if (zone == null) continue;
+            var site = planner.AddSite(building, zone, BotSiteKind.Goal);
+            var blocks = building.CurrentBlocks;
+            for (int i = 0; i < blocks.Count; i++)
+                if (blocks[i].Number > 0) site.Need[(int)blocks[i].Type] += blocks[i].Number;
+            Add(need, site.Need);
+        }
+
+        var factories = world.FindObjectsOfType<Factory>();
+        var slots = world.FindObjectsOfType<FactoryController>();
+        Span<int> wanted = stackalloc int[BotPlanner.ItemTypeCount];
+        Span<int> chained = stackalloc int[BotPlanner.ItemTypeCount];
+        need.AsSpan().CopyTo(wanted);
+        for (int depth = 0; depth < ChainDepth; depth++)
+        {
+            chained.Clear();
+            for (int p = 0; p < wanted.Length; p++)
+            {
+                if (wanted[p] <= 0 || planner.HasRawSource((ItemType)p)) continue;
+                var type = (ItemType)p;
+                var factory = Producer(factories, type);
+                if (factory != null)
+                {
+                    int coming = factory.outputItemCount + factory.InputItemCount + factory.BakingItemCount + factory.jumpingCount;
+                    int missing = wanted[p] - carried[p] - coming;
+                    int room = factory.MaxInputSize - factory.InputItemCount - factory.jumpingCount;
+                    int take = Math.Min(missing, room);
+                    var zone = factory.GetComponent<WorkerInteractHelper>();
+                    if (take <= 0 || zone == null) continue;
+                    var site = planner.AddSite(factory, zone, BotSiteKind.FactoryInput);
+                    site.Need[(int)factory.InputItemType] += take;
+                    chained[(int)factory.InputItemType] += take;
+                    continue;
+                }
+                var slot = UnbuiltSlot(slots, type);
+                if (slot == null) continue;
+                var slotZone = slot.GetComponent<WorkerInteractHelper>();
+                if (slotZone == null) continue;
+                var slotSite = planner.AddSite(slot, slotZone, BotSiteKind.Slot);
+                foreach (var b in slot.CurrentBlocks)
+                    if (b.Number > 0)
+                    {
+                        slotSite.Need[(int)b.Type] += b.Number;
+                        chained[(int)b.Type] += b.Number;
+                    }
+            }
+            for (int i = 0; i < need.Length; i++) need[i] += chained[i];
+            chained.CopyTo(wanted);
+        }
+
+        foreach (var trader in world.FindObjectsOfType<Businessman>())
+        {
+            var zone = trader.spentFood?.GetComponent<WorkerInteractHelper>();
+            if (zone != null) planner.AddSite(trader, zone, BotSiteKind.Trader);
+        }
+    }
+
+    /// <summary>A standing factory that makes <paramref name="type"/>.</summary>
+    public static Factory? Producer(List<Factory> factories, ItemType type)
+    {
+        foreach (var f in factories)
+            if (f.outputItem == type && f.GameObject.ActiveInHierarchy) return f;
+        return null;
+    }
+
+    private static FactoryController? UnbuiltSlot(List<FactoryController> slots, ItemType type)
+    {
+        foreach (var s in slots)
+            if (s.factory != null && s.factory.outputItem == type && s.CurrentLevel == 0 && s.canUpgrade && !s.upgrading
+                && s.GameObject.ActiveInHierarchy)
+                return s;
+        return null;
+    }
+
+    private static void Add(int[] into, int[] from)
+    {
+        for (int i = 0; i < into.Length; i++) into[i] += from[i];
+    }
+}

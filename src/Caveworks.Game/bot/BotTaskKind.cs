@@ -1,0 +1,21 @@
+namespace Caveworks.Game;
+
+/// <summary>What the autoplay bot is busy with.</summary>
+internal enum BotTaskKind
+{
+    None,
+    /// <summary>Walk up to a tree and stand facing it while the axe works.</summary>
+    Chop,
+    /// <summary>Stand in a mine's zone while it hands out items.</summary>
+    Mine,
+    /// <summary>Walk near a loose item so it jumps on.</summary>
+    Pick,
+    /// <summary>Stand in a factory's output area while it hands its products over.</summary>
+    Collect,
+    /// <summary>Stand in a site's zone while it takes what it still needs.</summary>
+    Deliver,
+    /// <summary>Stand at the trader while he buys the stack.</summary>
+    Sell,
+    /// <summary>Walk a random way for a moment to get free.</summary>
+    Wander,
+}
