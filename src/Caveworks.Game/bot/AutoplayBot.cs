@@ -60,7 +60,7 @@ public sealed class AutoplayBot : Behaviour
     private int progressMark;
     private Vector2 wanderDirection;
     private Vector2 pressPoint;
-    private bool steeringHeld;
+    private bool steeringHeld, backingOff;
     private int clickStage;
     private Vector2 clickPoint;
     private float nextClick;
@@ -159,6 +159,7 @@ public sealed class AutoplayBot : Behaviour
         bestDistance = float.MaxValue;
         nextRepath = 0f;
         progressMark = ProgressMark();
+        backingOff = false;
         TasksStarted++;
         SetActivity(next.Describe());
     }
@@ -238,6 +239,18 @@ public sealed class AutoplayBot : Behaviour
         float distance = Flat(goal - here).Length();
         bool arrived = BotPlanner.IsThere(task, worker, distance);
 
+        if (!arrived && task.Kind == BotTaskKind.Chop && (backingOff || distance <= task.Reach))
+        {
+            // Close enough but the sensor never saw the tree come in (it entered beside us, not ahead):
+            // step back out of range and come at it again, straight on.
+            float range = worker.treeRaySensor?.AttackRange ?? task.Reach;
+            backingOff = distance < range + 0.4f;
+            if (backingOff)
+            {
+                Steer(Vector2.Normalize(Flat(here - goal) + new Vector2(0.0001f, 0f)));
+                return;
+            }
+        }
         if (!arrived)
         {
             if (distance < bestDistance - 0.2f)
@@ -247,7 +260,7 @@ public sealed class AutoplayBot : Behaviour
             }
             if (t - lastProgress > stuckSeconds)
             {
-                GiveUp(t, "no closer for a while");
+                GiveUp(t, FormattableString.Invariant($"no closer for {stuckSeconds:0.#} s ({distance:0.0} away, {worker.CurrentState})"));
                 return;
             }
             SteerAlongPath(here, goal, t);

@@ -180,7 +180,7 @@ internal sealed class BotPlanner
 
         if (need[(int)ItemType.Wood] > carried[(int)ItemType.Wood])
         {
-            float reach = Math.Max(1.2f, (worker.treeRaySensor?.AttackRange ?? 2f) - 0.3f);
+            float reach = Math.Max(1.2f, (worker.treeRaySensor?.AttackRange ?? 2f) - 0.1f);
             foreach (var tree in trees)
             {
                 if (!tree.Exists || tree.IsDead || !tree.GameObject.ActiveInHierarchy || avoided(tree.InstanceId, now)) continue;
@@ -223,7 +223,9 @@ internal sealed class BotPlanner
         switch (task.Kind)
         {
             case BotTaskKind.Chop:
-                return worker.CurrentState == WorkerStateKey.CutTree || distance <= task.Reach && worker.InTargetInAttackArea();
+                return worker.CurrentState == WorkerStateKey.CutTree
+                    || distance <= task.Reach && task.Source != null && worker.treeRaySensor != null
+                    && worker.treeRaySensor.InDetectedObjects(task.Source.GameObject);
             case BotTaskKind.Collect:
                 return task.Factory != null && task.Factory.TakingItemWorkers.Contains(worker) || distance <= task.Reach;
             default:
