@@ -47,11 +47,11 @@ public sealed class AutoplayBot : Behaviour
 
     private readonly BotPlanner planner = new();
     private readonly List<Vector3> path = new();
-    private readonly List<Popup> popups = new();
-    private readonly List<Popup> gone = new();
+    private readonly List<Behaviour> modals = new();
+    private readonly List<Behaviour> gone = new();
     private readonly List<Button> buttons = new();
     private readonly Dictionary<long, float> avoidUntil = new();
-    private readonly Dictionary<Popup, float> popupSince = new();
+    private readonly Dictionary<Behaviour, float> modalSince = new();
 
     private BotInput input = null!;
     private Player? player;
@@ -61,7 +61,8 @@ public sealed class AutoplayBot : Behaviour
     private Vector2 wanderDirection;
     private Vector2 pressPoint;
     private bool steeringHeld, backingOff;
-    private int clickStage;
+    private int clickStage, sameModalTaps;
+    private Behaviour? lastModal;
     private Vector2 clickPoint;
     private float nextClick;
     private string activity = "starting";
@@ -357,32 +358,48 @@ public sealed class AutoplayBot : Behaviour
         if (now >= nextPopupScan)
         {
             nextPopupScan = now + 0.2f;
-            popups.Clear();
+            modals.Clear();
             foreach (var p in World.FindObjectsOfType<Popup>())
-                if (p.GameObject.ActiveInHierarchy && ChooseButton(p) != null) popups.Add(p);
+                if (p.GameObject.ActiveInHierarchy && ChooseButton(p) != null) modals.Add(p);
+            // A full-screen ad closes with its own button once its countdown ends; its card is never tapped.
+            foreach (var ad in World.FindObjectsOfType<HouseAdOverlay>())
+                if (ad.IsOpen) modals.Add(ad);
             gone.Clear();
-            foreach (var seen in popupSince.Keys)
-                if (!popups.Contains(seen)) gone.Add(seen);
-            foreach (var p in gone) popupSince.Remove(p);
-            foreach (var p in popups) popupSince.TryAdd(p, now);
+            foreach (var seen in modalSince.Keys)
+                if (!modals.Contains(seen)) gone.Add(seen);
+            foreach (var m in gone)
+            {
+                modalSince.Remove(m);
+                if (m == lastModal) lastModal = null;
+            }
+            foreach (var m in modals) modalSince.TryAdd(m, now);
         }
-        for (int i = 0; i < popups.Count; i++)
+        bool blocking = false;
+        for (int i = 0; i < modals.Count; i++)
         {
-            var popup = popups[i];
-            if (popup.IsDestroyed || !popup.GameObject.ActiveInHierarchy) continue;
+            var modal = modals[i];
+            if (modal.IsDestroyed || !modal.GameObject.ActiveInHierarchy) continue;
+            blocking = true;
             ReleaseSteering();
-            var button = ChooseButton(popup);
-            if (button == null || now - popupSince[popup] < popupSettleSeconds || now < nextClick) return true;
+            var button = modal switch
+            {
+                Popup popup => ChooseButton(popup),
+                HouseAdOverlay ad => Usable(ad.CloseButton) ? ad.CloseButton : null,
+                _ => null,
+            };
+            if (button == null || now - modalSince[modal] < popupSettleSeconds || now < nextClick) continue;
             var rect = (RectTransform)button.Transform;
             var screen = rect.ScreenRect;
-            if (screen.Width < 4f || screen.Height < 4f) return true;
+            if (screen.Width < 4f || screen.Height < 4f) continue;
             clickPoint = rect.ScreenCenter;
             clickStage = 1;
-            Say($"tapping '{button.Name}' on '{popup.Name}'");
+            sameModalTaps = modal == lastModal ? sameModalTaps + 1 : 1;
+            lastModal = modal;
+            Say($"tapping '{button.Name}' on '{modal.Name}'");
             StepClick(now);
             return true;
         }
-        return false;
+        return blocking;
     }
 
     // One tap spread over frames: pointer up (if held), down on the button, up again.
@@ -415,7 +432,8 @@ public sealed class AutoplayBot : Behaviour
     {
         Button? preferred = popup switch
         {
-            PlayerDeadPopup dead => dead.reiviceButton ?? dead.nothankButton,
+            // Getting up where he fell beats walking back from the start, unless the revive keeps failing.
+            PlayerDeadPopup dead => Usable(dead.reiviceButton) && !(popup == lastModal && sameModalTaps >= 2) ? dead.reiviceButton : dead.nothankButton,
             SettingPopup setting => setting.closeButton,
             _ => null,
         };
@@ -427,8 +445,8 @@ public sealed class AutoplayBot : Behaviour
         return null;
     }
 
-    private static bool Usable(Button b) =>
-        b.Exists && b.IsActiveAndEnabled && b.Interactable && b.Transform is RectTransform rt && rt.GroupInteractable;
+    private static bool Usable(Button? b) =>
+        b != null && b.Exists && b.IsActiveAndEnabled && b.Interactable && b.Transform is RectTransform rt && rt.GroupInteractable;
 
     // ---- reporting ----
 

@@ -26,4 +26,21 @@ public sealed class AutoplayBotTests
             if (line.Message.StartsWith(AutoplayBot.LogPrefix, StringComparison.Ordinal)) output.WriteLine($"{line.Message}");
         Assert.True(done, $"the building still owes {Building.GetSum(arena.Building.CurrentBlocks)} items; the bot is {bot.Activity}");
     }
+
+    [Fact]
+    public void Bot_GetsTheFallenCavemanBackUp_ByTappingTheDeathPopup()
+    {
+        using var arena = new BotArena(BotArena.Template(1), new Vector3(6f, 0f, -9f));
+        var bot = AutoplayBot.Create(arena.World);
+        arena.Host.StepSeconds(3);
+        var player = arena.Player.Player!;
+        player.TakeDamage(1000, arena.Player.Transform);
+        Assert.True(player.IsDead);
+        Assert.True(arena.Host.StepUntil(() => !player.IsDead, timeoutSeconds: 60), $"still dead; the bot is {bot.Activity}");
+        Assert.True(bot.Clicks >= 1);
+        Assert.False(arena.Ui.playerDeadPopup!.IsShowing);
+        // And it goes back to work.
+        var stackAtRevive = arena.Player.ItemStack.Count;
+        Assert.True(arena.Host.StepUntil(() => arena.Player.ItemStack.Count > stackAtRevive || arena.Building.GetCurrentBlock() > 0, timeoutSeconds: 60));
+    }
 }
