@@ -155,7 +155,7 @@ internal sealed class BotPlanner
         foreach (var c in containers)
             if (c.Type == type && !c.IsEmpty && c.GameObject.ActiveInHierarchy) return true;
         foreach (var item in loose)
-            if (item.Type == type) return true;
+            if (item.Type == type && item.CanPick) return true;
         foreach (var f in factories)
             if (f.outputItem == type && f.outputItemCount > 0) return true;
         return false;
@@ -171,7 +171,8 @@ internal sealed class BotPlanner
         foreach (var item in loose)
         {
             int t = (int)item.Type;
-            if (need[t] <= carried[t] || !item.Exists || avoided(item.InstanceId, now)) continue;
+            // The list is from the last scan: the item may have jumped onto a stack since.
+            if (need[t] <= carried[t] || !item.Exists || !item.CanPick || avoided(item.InstanceId, now)) continue;
             float d = Vector3.Distance(item.Position, here);
             if (d > looseRange || d >= bestScore) continue;
             bestScore = d;
@@ -196,7 +197,7 @@ internal sealed class BotPlanner
             int t = (int)c.Type;
             if (need[t] <= carried[t] || c.IsEmpty || !c.GameObject.ActiveInHierarchy || avoided(c.InstanceId, now)) continue;
             var zone = c.GetComponent<WorkerInteractHelper>();
-            var at = zone?.rangeSensor != null ? zone.rangeSensor.Transform.Position : c.Transform.Position;
+            var at = zone != null ? BotSite.Center(zone) : c.Transform.Position;
             float radius = zone?.rangeSensor?.Radius ?? 1.5f;
             float d = Vector3.Distance(at, here);
             if (d >= bestScore) continue;
@@ -224,7 +225,7 @@ internal sealed class BotPlanner
         {
             case BotTaskKind.Chop:
                 return worker.CurrentState == WorkerStateKey.CutTree
-                    || distance <= task.Reach && task.Source != null && worker.treeRaySensor != null
+                    || task.Source != null && worker.treeRaySensor != null
                     && worker.treeRaySensor.InDetectedObjects(task.Source.GameObject);
             case BotTaskKind.Collect:
                 return task.Factory != null && task.Factory.TakingItemWorkers.Contains(worker) || distance <= task.Reach;
@@ -252,7 +253,8 @@ internal sealed class BotPlanner
                 return task.Factory is { Exists: true } f && f.GameObject.ActiveInHierarchy && f.outputItemCount > 0
                     && !stack.IsFull && need[(int)f.outputItem] > carried[(int)f.outputItem];
             case BotTaskKind.Deliver:
-                return task.Site is { Usable: true } site && site.Takes(carried) > 0;
+                // A site left out of the last scan wants nothing any more (built, or full for now).
+                return task.Site is { Usable: true } site && site.Scan == scan && site.Takes(carried) > 0;
             case BotTaskKind.Sell:
                 if (task.Site is not { Usable: true } || stack.IsEmpty) return false;
                 foreach (var s in sites)

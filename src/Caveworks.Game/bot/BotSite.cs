@@ -27,7 +27,15 @@ internal sealed class BotSite
 
     public string Name => Owner.Name;
 
-    public Vector3 Position => Zone.rangeSensor != null ? Zone.rangeSensor.Transform.Position : Zone.Transform.Position;
+    public Vector3 Position => Center(Zone);
+
+    /// <summary>Middle of a zone's range, its offset included.</summary>
+    public static Vector3 Center(WorkerInteractHelper zone)
+    {
+        var r = zone.rangeSensor;
+        if (r == null) return zone.Transform.Position;
+        return r.Offset == Vector3.Zero ? r.Transform.Position : r.Transform.TransformPoint(r.Offset);
+    }
 
     public float Radius => Zone.rangeSensor?.Radius ?? 1.5f;
 

@@ -28,6 +28,23 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
+    public void Bot_BuildsAndFeedsTheFactory_WhenTheBuildingAsksForItsProduct()
+    {
+        var template = BotArena.Template(1);
+        template.Blocks = new List<ItemBlocks> { new(ItemType.Polyme, 6), new(ItemType.Wood, 4) };
+        var slot = FactorySlotData.Default(FactoryType.Factory1, new Vector3(-6f, 0f, -7f));
+        using var arena = new BotArena(template, new Vector3(6f, 0f, -9f), slot);
+        var bot = AutoplayBot.Create(arena.World);
+        var watch = Stopwatch.StartNew();
+        bool done = arena.Host.StepUntil(() => arena.Building.IsCompleted, timeoutSeconds: 600);
+        output.WriteLine($"{arena.World.Time.Time:0} s simulated, {watch.ElapsedMilliseconds} ms real, {bot.TasksStarted} tasks, {bot.GiveUps} give-ups");
+        foreach (var line in arena.Fixture.LogLines.Lines)
+            if (line.Message.StartsWith(AutoplayBot.LogPrefix, StringComparison.Ordinal)) output.WriteLine(line.Message);
+        Assert.True(done, $"the building still owes {Building.GetSum(arena.Building.CurrentBlocks)} items; the bot is {bot.Activity}");
+        Assert.Equal(1, arena.Slots[0].CurrentLevel);
+    }
+
+    [Fact]
     public void Bot_GetsTheFallenCavemanBackUp_ByTappingTheDeathPopup()
     {
         using var arena = new BotArena(BotArena.Template(1), new Vector3(6f, 0f, -9f));

@@ -19,15 +19,25 @@ internal sealed class BotArena : IDisposable
     public HeadlessHost Host => Fixture.Host;
     public World World => Fixture.World;
 
-    public BotArena(LevelTemplate template, Vector3 buildingAt)
+    public List<FactoryController> Slots { get; } = new();
+
+    public BotArena(LevelTemplate template, Vector3 buildingAt, params FactorySlotData[] slots)
     {
-        Building.ResetStatics();
+        ResetStatics();
         Level = LevelBuilder.Build(World, template);
+        if (slots.Length > 0)
+        {
+            using (World.Batch())
+            {
+                World.CreateObject("FactoryManager").AddComponent<FactoryManager>();
+                foreach (var s in slots) Slots.Add(FactoryPrefabs.BuildSlot(World, s));
+            }
+        }
         Ui = GameplayHudBuilder.Build(World);
         Building = MainBuildingPrefab.Create(World, new MainBuildingPlacement { Position = buildingAt });
         Player = Fixture.Worker(template.PlayerStart, player: true, sensorRange: 2.2f);
         Player.Player!.joystick = Ui.joystick;
-        // The building stands on ground baked without it.
+        // The buildings stand on ground baked without them.
         World.Navigation.Build();
         Building.Init(template.Blocks);
         Host.Step();
@@ -36,9 +46,16 @@ internal sealed class BotArena : IDisposable
     public static LevelTemplate Template(int number) =>
         LevelTemplate.Parse(File.ReadAllText(Path.Combine(GameSetting.AssetsDirectory, LevelTemplate.Folder, $"Level{number}.json")), $"Level{number}.json");
 
+    private static void ResetStatics()
+    {
+        Building.ResetStatics();
+        Factory.ResetStatics();
+        FactoryManager.ResetStatics();
+    }
+
     public void Dispose()
     {
         Fixture.Dispose();
-        Building.ResetStatics();
+        ResetStatics();
     }
 }
