@@ -29,6 +29,10 @@ public sealed class AutoplayBot : Behaviour
     public float stuckSeconds = 4f;
     /// <summary>Seconds of standing at work with nothing changing before the bot moves on.</summary>
     public float idleWorkSeconds = 6f;
+    /// <summary>Longest any one job may take, progress or not, before the bot tries something else.</summary>
+    public float taskTimeout = 60f;
+    /// <summary>Times the bot steps back to come at a tree again before it leaves that tree alone.</summary>
+    public int maxBackOffs = 2;
     /// <summary>How long a target that got the bot stuck is left alone.</summary>
     public float avoidSeconds = 20f;
     /// <summary>Seconds of walking in a random direction to get free.</summary>
@@ -61,6 +65,7 @@ public sealed class AutoplayBot : Behaviour
     private Vector2 wanderDirection;
     private Vector2 pressPoint;
     private bool steeringHeld, backingOff;
+    private int backOffs;
     private int clickStage, sameModalTaps;
     private Behaviour? lastModal;
     private Vector2 clickPoint;
@@ -161,6 +166,7 @@ public sealed class AutoplayBot : Behaviour
         nextRepath = 0f;
         progressMark = ProgressMark();
         backingOff = false;
+        backOffs = 0;
         TasksStarted++;
         SetActivity(next.Describe());
     }
@@ -221,6 +227,11 @@ public sealed class AutoplayBot : Behaviour
             Steer(wanderDirection);
             return;
         }
+        if (t - taskStarted > taskTimeout)
+        {
+            GiveUp(t, "taking too long");
+            return;
+        }
         if (!planner.StillWorthIt(task, worker))
         {
             // Let a felled tree's logs land before leaving.
@@ -245,12 +256,21 @@ public sealed class AutoplayBot : Behaviour
             // Close enough but the sensor never saw the tree come in (it entered beside us, not ahead):
             // step back out of range and come at it again, straight on.
             float range = worker.treeRaySensor?.AttackRange ?? task.Reach;
+            bool wasBacking = backingOff;
             backingOff = distance < range + 0.4f;
             if (backingOff)
             {
+                if (!wasBacking && ++backOffs > maxBackOffs)
+                {
+                    GiveUp(t, "the axe never sees it");
+                    return;
+                }
                 Steer(Vector2.Normalize(Flat(here - goal) + new Vector2(0.0001f, 0f)));
                 return;
             }
+            // Coming at it again: the walk back out is no lack of progress.
+            bestDistance = float.MaxValue;
+            lastProgress = t;
         }
         if (!arrived)
         {
