@@ -28,6 +28,32 @@ public sealed class AutoplayBotTests
     }
 
     [Fact]
+    public void Bot_LeavesATreeItCannotReach_AndFinishesWithTheOthers()
+    {
+        // The nearest tree stands in a fenced pen, too far inside for the axe to reach over the fence.
+        var template = BotArena.Template(1);
+        var pen = new Vector3(0f, 0f, 1.5f);
+        template.Trees.Add(new LevelTreePlacement { Position = pen, Pieces = 4 });
+        for (int i = -1; i <= 1; i++)
+        {
+            float along = i * DecorationModels.FenceLength;
+            template.Decorations.Add(new LevelDecoration { Kind = DecorationKind.Fence, Position = pen + new Vector3(along, 0, -3f) });
+            template.Decorations.Add(new LevelDecoration { Kind = DecorationKind.Fence, Position = pen + new Vector3(along, 0, 3f) });
+            template.Decorations.Add(new LevelDecoration { Kind = DecorationKind.Fence, Position = pen + new Vector3(-3f, 0, along), Rotation = 90f });
+            template.Decorations.Add(new LevelDecoration { Kind = DecorationKind.Fence, Position = pen + new Vector3(3f, 0, along), Rotation = 90f });
+        }
+        using var arena = new BotArena(template, new Vector3(6f, 0f, -9f));
+        var penned = arena.Level.Trees[^1].Tree;
+        var bot = AutoplayBot.Create(arena.World);
+        bool done = arena.Host.StepUntil(() => arena.Building.IsCompleted, timeoutSeconds: 600);
+        foreach (var line in arena.Fixture.LogLines.Lines)
+            if (line.Message.StartsWith(AutoplayBot.LogPrefix, StringComparison.Ordinal)) output.WriteLine(line.Message);
+        Assert.True(done, $"the building still owes {Building.GetSum(arena.Building.CurrentBlocks)} items; the bot is {bot.Activity}");
+        Assert.True(bot.GiveUps >= 1);
+        Assert.Equal(penned.FullHealth, penned.Health);
+    }
+
+    [Fact]
     public void Bot_BuildsAndFeedsTheFactory_WhenTheBuildingAsksForItsProduct()
     {
         var template = BotArena.Template(1);
