@@ -138,9 +138,16 @@ public sealed class SceneManager
         }
         finally
         {
-            building = previous;
-            foreach (var root in scene.roots.ToArray()) root.RefreshActiveInHierarchy();
-            world.Lifecycle.EndBatch();
+            // Awake and OnEnable run as the batch ends; what they create belongs to this scene too.
+            try
+            {
+                foreach (var root in scene.roots.ToArray()) root.RefreshActiveInHierarchy();
+                world.Lifecycle.EndBatch();
+            }
+            finally
+            {
+                building = previous;
+            }
         }
         op.Complete();
         SceneLoaded?.Invoke(scene, op.mode);

@@ -123,4 +123,33 @@ public class SceneTests
         var e = Assert.Throws<ArgumentException>(() => host.World.Scenes.LoadSceneAsync("Nowhere"));
         Assert.Contains("Nowhere", e.Message);
     }
+
+    [Fact]
+    public void ObjectsMadeInAwakeOfALoadedScene_BelongToThatScene_AndLeaveWithIt()
+    {
+        using var host = new HeadlessHost(log: new Log());
+        var world = host.World;
+        world.ThrowOnHookException = true;
+        world.Scenes.Register("Intro", _ => world.CreateObject("Intro root"));
+        world.Scenes.Register("Gameplay", _ => world.CreateObject("Gameplay root").AddComponent<MakesChildlessObjectOnAwake>());
+        // Another scene is the active one while Gameplay joins, as when an intro plays first.
+        world.Scenes.LoadScene("Intro");
+        world.Scenes.LoadScene("Gameplay", LoadSceneMode.Additive);
+        var made = world.FindFirstObjectOfType<MakesChildlessObjectOnAwake>()!.Made!;
+        Assert.Equal("Gameplay", made.Scene!.Name);
+
+        var unload = world.Scenes.UnloadSceneAsync("Intro");
+        host.StepUntil(() => unload.IsDone, 2);
+        Assert.False(made.IsDestroyed);
+        var unloadGameplay = world.Scenes.UnloadSceneAsync("Gameplay");
+        host.StepUntil(() => unloadGameplay.IsDone, 2);
+        Assert.True(made.IsDestroyed);
+    }
+
+    private sealed class MakesChildlessObjectOnAwake : Behaviour
+    {
+        public GameObject? Made;
+
+        protected override void Awake() => Made = World.CreateObject("made in Awake");
+    }
 }
