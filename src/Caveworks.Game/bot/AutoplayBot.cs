@@ -379,11 +379,12 @@ public sealed class AutoplayBot : Behaviour
         {
             nextPopupScan = now + 0.2f;
             modals.Clear();
-            foreach (var p in World.FindObjectsOfType<Popup>())
-                if (p.GameObject.ActiveInHierarchy && ChooseButton(p) != null) modals.Add(p);
-            // A full-screen ad closes with its own button once its countdown ends; its card is never tapped.
+            // Top first: a full-screen ad covers every popup. It closes with its own button once its countdown
+            // ends; its card is never tapped.
             foreach (var ad in World.FindObjectsOfType<HouseAdOverlay>())
                 if (ad.IsOpen) modals.Add(ad);
+            foreach (var p in World.FindObjectsOfType<Popup>())
+                if (p.GameObject.ActiveInHierarchy && ChooseButton(p) != null) modals.Add(p);
             gone.Clear();
             foreach (var seen in modalSince.Keys)
                 if (!modals.Contains(seen)) gone.Add(seen);
@@ -407,10 +408,11 @@ public sealed class AutoplayBot : Behaviour
                 HouseAdOverlay ad => Usable(ad.CloseButton) ? ad.CloseButton : null,
                 _ => null,
             };
-            if (button == null || now - modalSince[modal] < popupSettleSeconds || now < nextClick) continue;
+            // Only the topmost is tapped: whatever lies under it would take the tap meant for another.
+            if (button == null || now - modalSince[modal] < popupSettleSeconds || now < nextClick) return true;
             var rect = (RectTransform)button.Transform;
             var screen = rect.ScreenRect;
-            if (screen.Width < 4f || screen.Height < 4f) continue;
+            if (screen.Width < 4f || screen.Height < 4f) return true;
             clickPoint = rect.ScreenCenter;
             clickStage = 1;
             sameModalTaps = modal == lastModal ? sameModalTaps + 1 : 1;
