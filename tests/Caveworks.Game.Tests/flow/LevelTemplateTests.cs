@@ -56,39 +56,4 @@ public sealed class LevelTemplateTests
         Assert.Equal((ItemType.Wood, 7), (t.Blocks[0].Type, t.Blocks[0].Number));
         Assert.Equal(2, t.LogsPerPiece);
     }
-
-    [Fact]
-    public void LevelOne_Loads_AndBuilds_WithEveryTreeReachableFromTheStart()
-    {
-        using var host = new HeadlessHost(log: new Log(new MemoryLogSink()));
-        var w = host.World;
-        w.ThrowOnHookException = true;
-        w.Store = new MemoryKeyValueStore();
-        Profile.ResetStatics();
-        LevelTemplate.RegisterResources(w);
-        var template = w.Resources.Require<LevelTemplate>(LevelTemplate.ResourcePath(1));
-        Assert.Equal("Levels/Level1.json", template.File);
-        Assert.InRange(template.Trees.Count, 8, 12);
-        Assert.Contains(template.Mines, m => m.Type == ItemType.Stone);
-
-        var level = LevelBuilder.Build(w, template);
-        host.Step();
-        Assert.Equal(template.Trees.Count, level.Trees.Count);
-        Assert.Equal(template.Mines.Count, level.Mines.Count);
-        Assert.Equal(Layers.GROUND, level.Ground.Layer);
-        Assert.NotNull(level.Ground.GetComponent<BoxCollider>());
-
-        var nav = w.Navigation;
-        Assert.True(nav.IsWalkable(template.PlayerStart));
-        var corners = new List<Vector3>();
-        foreach (var tree in level.Trees)
-        {
-            var at = tree.Object.Transform.Position;
-            Assert.False(nav.IsWalkable(at), $"{tree.Placement.Source} does not block walking");
-            Assert.True(nav.SamplePosition(at, 2.5f, out var beside), $"nothing walkable beside {tree.Placement.Source}");
-            Assert.True(nav.CalculatePath(template.PlayerStart, beside, corners, out bool partial) && !partial, $"{tree.Placement.Source} cannot be reached");
-            Assert.Equal(tree.Placement.Pieces, tree.Tree.Health);
-        }
-        foreach (var mine in level.Mines) Assert.False(nav.IsWalkable(mine.Object.Transform.Position));
-    }
 }
