@@ -17,7 +17,7 @@ public sealed class AutoplayBotTests
     [InlineData(BotSteering.Keys)]
     public void Bot_FinishesTheFirstLevelsBuilding_WithTheStickOrTheKeysOnly(BotSteering steering)
     {
-        using var arena = new BotArena(BotArena.Template(1), new Vector3(6f, 0f, -9f));
+        using var arena = new BotArena(BotArena.Template(1));
         var bot = AutoplayBot.Create(arena.World, steering);
         var watch = Stopwatch.StartNew();
         bool done = arena.Host.StepUntil(() => arena.Building.IsCompleted, timeoutSeconds: 600);
@@ -42,7 +42,7 @@ public sealed class AutoplayBotTests
             template.Decorations.Add(new LevelDecoration { Kind = DecorationKind.Fence, Position = pen + new Vector3(-3f, 0, along), Rotation = 90f });
             template.Decorations.Add(new LevelDecoration { Kind = DecorationKind.Fence, Position = pen + new Vector3(3f, 0, along), Rotation = 90f });
         }
-        using var arena = new BotArena(template, new Vector3(6f, 0f, -9f));
+        using var arena = new BotArena(template);
         var penned = arena.Level.Trees[^1].Tree;
         var bot = AutoplayBot.Create(arena.World);
         bool done = arena.Host.StepUntil(() => arena.Building.IsCompleted, timeoutSeconds: 600);
@@ -56,10 +56,9 @@ public sealed class AutoplayBotTests
     [Fact]
     public void Bot_BuildsAndFeedsTheFactory_WhenTheBuildingAsksForItsProduct()
     {
-        var template = BotArena.Template(1);
-        template.Blocks = new List<ItemBlocks> { new(ItemType.Polyme, 6), new(ItemType.Wood, 4) };
-        var slot = FactorySlotData.Default(FactoryType.Factory1, new Vector3(-6f, 0f, -7f));
-        using var arena = new BotArena(template, new Vector3(6f, 0f, -9f), slot);
+        // The second level's hall asks for wood and for the first factory's product, whose slot stands unbuilt.
+        using var arena = new BotArena(BotArena.Template(2));
+        Assert.Contains(arena.Level.Template.Blocks, b => b.Type == arena.Slots[0].factory!.outputItem);
         var bot = AutoplayBot.Create(arena.World);
         var watch = Stopwatch.StartNew();
         bool done = arena.Host.StepUntil(() => arena.Building.IsCompleted, timeoutSeconds: 600);
@@ -73,7 +72,7 @@ public sealed class AutoplayBotTests
     [Fact]
     public void Bot_GetsTheFallenCavemanBackUp_ByTappingTheDeathPopup()
     {
-        using var arena = new BotArena(BotArena.Template(1), new Vector3(6f, 0f, -9f));
+        using var arena = new BotArena(BotArena.Template(1));
         var bot = AutoplayBot.Create(arena.World);
         arena.Host.StepSeconds(3);
         var player = arena.Player.Player!;

@@ -6,7 +6,7 @@ using Caveworks.Game.Tests.workers;
 namespace Caveworks.Game.Tests.bot;
 
 /// <summary>
-/// A level template's trees and mines on the worker fixture, with a main building asking for the template's blocks,
+/// A level template built on the worker fixture (trees, mines, slots, trader, the main building asking for its blocks),
 /// the gameplay screen (its real stick) and a caveman steered by nothing but that stick: a playground for the bot.
 /// </summary>
 internal sealed class BotArena : IDisposable
@@ -19,26 +19,17 @@ internal sealed class BotArena : IDisposable
     public HeadlessHost Host => Fixture.Host;
     public World World => Fixture.World;
 
-    public List<FactoryController> Slots { get; } = new();
+    public IReadOnlyList<FactoryController> Slots => Level.FactorySlots;
 
-    public BotArena(LevelTemplate template, Vector3 buildingAt, params FactorySlotData[] slots)
+    public BotArena(LevelTemplate template)
     {
         ResetStatics();
-        Level = LevelBuilder.Build(World, template);
-        if (slots.Length > 0)
-        {
-            using (World.Batch())
-            {
-                World.CreateObject("FactoryManager").AddComponent<FactoryManager>();
-                foreach (var s in slots) Slots.Add(FactoryPrefabs.BuildSlot(World, s));
-            }
-        }
         Ui = GameplayHudBuilder.Build(World);
-        Building = MainBuildingPrefab.Create(World, new MainBuildingPlacement { Position = buildingAt });
+        using (World.Batch()) World.CreateObject("FactoryManager").AddComponent<FactoryManager>();
+        Level = LevelBuilder.Build(World, template);
+        Building = Level.MainBuilding ?? throw new InvalidOperationException($"{template.File} places no main building");
         Player = Fixture.Worker(template.PlayerStart, player: true, sensorRange: 2.2f);
         Player.Player!.joystick = Ui.joystick;
-        // The buildings stand on ground baked without them.
-        World.Navigation.Build();
         Building.Init(template.Blocks);
         Host.Step();
     }
