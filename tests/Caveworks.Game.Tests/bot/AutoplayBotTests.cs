@@ -53,12 +53,13 @@ public sealed class AutoplayBotTests
         Assert.Equal(penned.FullHealth, penned.Health);
     }
 
-    [Fact]
-    public void Bot_BuildsAndFeedsTheFactory_WhenTheBuildingAsksForItsProduct()
+    [Theory]
+    [InlineData(2)]
+    public void Bot_BuildsAndFeedsTheFactories_WhoseProductsTheHallAsksFor(int level)
     {
-        // The second level's hall asks for wood and for the first factory's product, whose slot stands unbuilt.
-        using var arena = new BotArena(BotArena.Template(2));
-        Assert.Contains(arena.Level.Template.Blocks, b => b.Type == arena.Slots[0].factory!.outputItem);
+        // These halls ask for factory products; every slot stands unbuilt.
+        using var arena = new BotArena(BotArena.Template(level));
+        Assert.Contains(arena.Level.Template.Blocks, b => arena.Slots.Any(s => s.factory!.outputItem == b.Type));
         var bot = AutoplayBot.Create(arena.World);
         var watch = Stopwatch.StartNew();
         bool done = arena.Host.StepUntil(() => arena.Building.IsCompleted, timeoutSeconds: 600);
@@ -66,7 +67,8 @@ public sealed class AutoplayBotTests
         foreach (var line in arena.Fixture.LogLines.Lines)
             if (line.Message.StartsWith(AutoplayBot.LogPrefix, StringComparison.Ordinal)) output.WriteLine(line.Message);
         Assert.True(done, $"the building still owes {Building.GetSum(arena.Building.CurrentBlocks)} items; the bot is {bot.Activity}");
-        Assert.Equal(1, arena.Slots[0].CurrentLevel);
+        foreach (var b in arena.Level.Template.Blocks)
+            Assert.All(arena.Slots.Where(s => s.factory!.outputItem == b.Type), s => Assert.Equal(1, s.CurrentLevel));
     }
 
     [Fact]
