@@ -136,13 +136,28 @@ internal sealed class BotPlanner
         }
         if (deliverTo != null) return Deliver(deliverTo);
 
-        // Nothing carried is wanted anywhere: turn it into coins if there is a trader.
+        // Nothing carried is wanted anywhere and it takes the room of what is: sell it if there is a trader,
+        // else hand it to the hall, which takes anything (and counts only what it needs).
         if (!stack.IsEmpty && (stack.IsFull || !wantsMore))
         {
+            BotSite? unload = null;
             foreach (var s in sites)
-                if (s.IsTrader && s.Usable && !avoided(s.Owner.InstanceId, now))
-                    return new BotTask(BotTaskKind.Sell, s.Owner, s.Zone, s.Position, s.Radius * 0.6f, default, s);
+            {
+                if (!s.Usable || avoided(s.Owner.InstanceId, now)) continue;
+                if (s.IsTrader) { unload = s; break; }
+                if (s.Kind == BotSiteKind.Goal && stack.IsFull) unload ??= s;
+            }
+            if (unload != null)
+                return new BotTask(BotTaskKind.Unload, unload.Owner, unload.Zone, unload.Position, unload.Radius * 0.6f, default, unload);
         }
+        // Nothing else to do: wait at a factory still making something that is needed.
+        if (!stack.IsFull)
+            foreach (var f in factories)
+            {
+                int t = (int)f.outputItem;
+                if (need[t] <= carried[t] || f.InputItemCount + f.BakingItemCount == 0 || avoided(f.InstanceId, now)) continue;
+                return new BotTask(BotTaskKind.Collect, f, null, OutputPoint(f), 0.6f, f.outputItem, null);
+            }
         return default;
     }
 
@@ -209,7 +224,7 @@ internal sealed class BotPlanner
         {
             int t = (int)f.outputItem;
             if (need[t] <= carried[t] || f.outputItemCount == 0 || avoided(f.InstanceId, now)) continue;
-            var at = f.outputTriggerSensor != null ? f.outputTriggerSensor.Transform.Position : f.OutputPatternPoint.Position;
+            var at = OutputPoint(f);
             float d = Vector3.Distance(at, here);
             if (d >= bestScore) continue;
             bestScore = d;
@@ -217,6 +232,9 @@ internal sealed class BotPlanner
         }
         return best;
     }
+
+    private static Vector3 OutputPoint(Factory f) =>
+        f.outputTriggerSensor != null ? f.outputTriggerSensor.Transform.Position : f.OutputPatternPoint.Position;
 
     /// <summary>True when the caveman stands where <paramref name="task"/> makes work happen.</summary>
     public static bool IsThere(BotTask task, Worker worker, float distance)
@@ -250,15 +268,17 @@ internal sealed class BotPlanner
             case BotTaskKind.Pick:
                 return task.Item is { Exists: true, CanPick: true } item && item.GameObject.ActiveInHierarchy && !stack.IsFull;
             case BotTaskKind.Collect:
-                return task.Factory is { Exists: true } f && f.GameObject.ActiveInHierarchy && f.outputItemCount > 0
-                    && !stack.IsFull && need[(int)f.outputItem] > carried[(int)f.outputItem];
+                return task.Factory is { Exists: true } f && f.GameObject.ActiveInHierarchy
+                    && f.outputItemCount + f.InputItemCount + f.BakingItemCount > 0 && !stack.IsFull && need[(int)f.outputItem] > carried[(int)f.outputItem];
             case BotTaskKind.Deliver:
                 // A site left out of the last scan wants nothing any more (built, or full for now).
                 return task.Site is { Usable: true } site && site.Scan == scan && site.Takes(carried) > 0;
-            case BotTaskKind.Sell:
-                if (task.Site is not { Usable: true } || stack.IsEmpty) return false;
+            case BotTaskKind.Unload:
+                if (task.Site is not { Usable: true } at || stack.IsEmpty) return false;
+                // Handing junk to the hall only until there is room again.
+                if (!at.IsTrader && !stack.IsFull) return false;
                 foreach (var s in sites)
-                    if (!s.IsTrader && s.Usable && s.Takes(carried) > 0) return false;
+                    if (!s.IsTrader && s.Usable && s.Scan == scan && s.Takes(carried) > 0) return false;
                 return true;
             default:
                 return false;

@@ -25,7 +25,7 @@ internal readonly record struct BotTask(BotTaskKind Kind, Component? Source, Wor
         BotTaskKind.Pick => $"picking up {Type} at {Where}",
         BotTaskKind.Collect => $"collecting {Type} from {Source?.Name} at {Where}",
         BotTaskKind.Deliver => $"delivering to {Site?.Name} at {Where}",
-        BotTaskKind.Sell => $"selling at {Where}",
+        BotTaskKind.Unload => Site is { IsTrader: true } ? $"selling at {Where}" : $"unloading at {Site?.Name} at {Where}",
         BotTaskKind.Wander => "walking around",
         _ => "idle",
     };

@@ -14,8 +14,8 @@ internal enum BotTaskKind
     Collect,
     /// <summary>Stand in a site's zone while it takes what it still needs.</summary>
     Deliver,
-    /// <summary>Stand at the trader while he buys the stack.</summary>
-    Sell,
+    /// <summary>Stand at the trader while he buys the stack (or, without one, at the hall) to make room.</summary>
+    Unload,
     /// <summary>Walk a random way for a moment to get free.</summary>
     Wander,
 }
