@@ -45,6 +45,7 @@ internal sealed unsafe class EffectsTextPainter : IDisposable
             if (alpha <= 0.003f || string.IsNullOrEmpty(t.Text)) continue;
             var p = camera.WorldToScreenPoint(t.Transform.Position, screen);
             if (p.Z <= camera.NearClipPlane) continue;
+            p.Y = height - p.Y; // the engine counts from the bottom; raylib's 2D pass from the top
             float size = MathF.Max(4f, t.FontSize * scale);
             if (p.X < -size * 8f || p.X > width + size * 8f || p.Y < -size * 2f || p.Y > height + size * 2f) continue;
             Encode(t.Text);

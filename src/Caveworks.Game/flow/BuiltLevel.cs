@@ -1,0 +1,23 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>What <see cref="LevelBuilder"/> made of a template, for the gameplay scene to wire up.</summary>
+public sealed class BuiltLevel
+{
+    public sealed record TreeEntry(GameObject Object, TreeParts Parts, LevelTreePlacement Placement)
+    {
+        public Tree Tree => Object.GetComponent<Tree>()!;
+    }
+
+    public sealed record MineEntry(GameObject Object, MineParts Parts, LevelMinePlacement Placement);
+
+    public required LevelTemplate Template { get; init; }
+    /// <summary>The level's root; everything built hangs below it.</summary>
+    public required GameObject Root { get; init; }
+    public required GameObject Ground { get; init; }
+    public List<TreeEntry> Trees { get; } = new();
+    /// <summary>Stone and gem mines: their look and stages; the container that hands out items goes on their object.</summary>
+    public List<MineEntry> Mines { get; } = new();
+    public List<GameObject> Decorations { get; } = new();
+}

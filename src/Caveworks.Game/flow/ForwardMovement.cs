@@ -1,0 +1,64 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// Drives the opening scene's boat and flying dinosaur straight ahead until they meet. Both report the meeting
+/// from their own trigger, so the class-wide flag lets only the first report through.
+/// </summary>
+public sealed class ForwardMovement : Behaviour
+{
+    /// <summary>Forward speed in units per second.</summary>
+    public float speed = 10f;
+
+    /// <summary>The meeting has happened (once per run).</summary>
+    [ThreadStatic] public static bool collisioned;
+
+    /// <summary>Raised once, at the meeting.</summary>
+    public static event Action? OnCollisioned
+    {
+        add => onCollisioned += value;
+        remove => onCollisioned -= value;
+    }
+
+    [ThreadStatic] private static Action? onCollisioned;
+
+    public Rigidbody? Rib { get; private set; }
+
+    /// <summary>
+    /// The movement's on/off switch. It is a flag rather than the component's enabled state because contact
+    /// callbacks reach enabled components only, and a body that has been told to fall must still hear the ground.
+    /// </summary>
+    public bool Moving { get; set; } = true;
+
+    internal static void ResetStatics()
+    {
+        collisioned = false;
+        onCollisioned = null;
+    }
+
+    protected override void Awake() => Rib = GetComponent<Rigidbody>();
+
+    protected override void Update()
+    {
+        if (Moving) Transform.Position += Transform.Forward * (speed * Time.DeltaTime);
+    }
+
+    protected override void OnTriggerEnter(Collider other)
+    {
+        // Landing on the ground or the sea stops a falling body where it lands.
+        if (other.GameObject.Tag == Tags.GROUND_INTRO && Rib != null) Rib.IsKinematic = true;
+        if (collisioned || other.Owner.GetComponent<ForwardMovement>() == null) return;
+        collisioned = true;
+        onCollisioned?.Invoke();
+    }
+
+    /// <summary>Stops driving and hands the body to gravity.</summary>
+    public void Fall()
+    {
+        Moving = false;
+        if (Rib == null) return;
+        Rib.IsKinematic = false;
+        Rib.UseGravity = true;
+    }
+}

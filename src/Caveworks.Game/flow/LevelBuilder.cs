@@ -1,0 +1,125 @@
+using System.Numerics;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// Turns a <see cref="LevelTemplate"/> into scene objects: the island ground (a collider on the ground layer), trees,
+/// mines and decorations, each with a navigation obstacle where it blocks walking, and bakes the walkable surface
+/// over the map. Loose items are not spawned here: they come from the item pools once the scene runs
+/// (<see cref="LevelTemplate.Items"/>).
+/// </summary>
+public static class LevelBuilder
+{
+    /// <summary>How far the island reaches beyond the map bound, so the bound never sits on the very edge.</summary>
+    public const float IslandMargin = 3f;
+    /// <summary>Obstacle radius of a standing tree: the trunk and the low needles.</summary>
+    public const float TreeObstacleRadius = 0.6f;
+
+    public static BuiltLevel Build(World world, LevelTemplate template, Transform? parent = null, bool bakeNavigation = true)
+    {
+        BuiltLevel level;
+        using (world.Batch())
+        {
+            var root = world.CreateObject("Level", parent);
+            root.Transform.Position = Vector3.Zero;
+            level = new BuiltLevel { Template = template, Root = root, Ground = BuildGround(world, root.Transform, template) };
+            foreach (var t in template.Trees) level.Trees.Add(BuildTree(world, root.Transform, t, template.LogsPerPiece));
+            foreach (var m in template.Mines) level.Mines.Add(BuildMine(world, root.Transform, m));
+            foreach (var d in template.Decorations) level.Decorations.Add(BuildDecoration(world, root.Transform, d));
+        }
+        if (bakeNavigation)
+        {
+            var nav = world.Navigation;
+            float half = template.MapRadius + IslandMargin;
+            nav.Bounds = NavRect.FromCenter(template.MapCenter, half * 2f, half * 2f);
+            nav.Height = 0f;
+            nav.Build();
+        }
+        return level;
+    }
+
+    private static GameObject BuildGround(World world, Transform parent, LevelTemplate t)
+    {
+        var ground = world.CreateObject("Ground", parent);
+        ground.Layer = Layers.GROUND;
+        ground.Transform.Position = t.MapCenter;
+        float radius = t.MapRadius + IslandMargin;
+        var r = ground.AddComponent<MeshRenderer>().Set(DecorationModels.Island(radius), ModelKit.Baked);
+        r.CastShadows = false;
+        var box = ground.AddComponent<BoxCollider>();
+        box.Size = new Vector3(radius * 2f, 1f, radius * 2f);
+        box.Center = new Vector3(0, -0.5f, 0);
+        return ground;
+    }
+
+    private static BuiltLevel.TreeEntry BuildTree(World world, Transform parent, LevelTreePlacement p, int logs)
+    {
+        var go = world.CreateObject("Tree", parent);
+        go.Layer = Layers.TREE;
+        Place(go, p);
+        var parts = TreeModel.Build(world, go.Transform, p.Pieces, logs);
+        var capsule = go.AddComponent<CapsuleCollider>();
+        capsule.Radius = TreeModel.TrunkRadius + 0.1f;
+        capsule.Height = parts.Height;
+        capsule.Center = new Vector3(0, parts.Height * 0.5f, 0);
+        Obstacle(go, TreeObstacleRadius);
+        go.AddComponent<HealthComponent>();
+        var tree = go.AddComponent<Tree>();
+        tree.bodies = parts.Bodies;
+        tree.ices = parts.Ices;
+        tree.spawnes = parts.Spawnes;
+        tree.model = parts.Model;
+        tree.OnHits = new Action?[parts.Bodies.Length];
+        tree.notRevie = p.OneOff;
+        return new BuiltLevel.TreeEntry(go, parts, p);
+    }
+
+    private static BuiltLevel.MineEntry BuildMine(World world, Transform parent, LevelMinePlacement p)
+    {
+        var go = world.CreateObject(p.Type == ItemType.Gem ? "GemMine" : "StoneMine", parent);
+        Place(go, p);
+        var parts = p.Type == ItemType.Gem ? MineModel.BuildGem(world, go.Transform) : MineModel.BuildStone(world, go.Transform);
+        Obstacle(go, parts.Radius * 0.8f);
+        return new BuiltLevel.MineEntry(go, parts, p);
+    }
+
+    private static GameObject BuildDecoration(World world, Transform parent, LevelDecoration d)
+    {
+        var go = world.CreateObject(d.Kind.ToString(), parent);
+        Place(go, d);
+        go.Transform.LocalScale = new Vector3(d.Scale);
+        var mesh = d.Kind switch
+        {
+            DecorationKind.Rock => DecorationModels.Rock,
+            DecorationKind.Bush => DecorationModels.Bush,
+            DecorationKind.Fence => DecorationModels.Fence,
+            _ => DecorationModels.GrassTuft,
+        };
+        go.AddComponent<MeshRenderer>().Set(mesh, ModelKit.Baked).CastShadows = d.Kind != DecorationKind.Grass;
+        switch (d.Kind)
+        {
+            case DecorationKind.Rock: Obstacle(go, 0.6f); break;
+            case DecorationKind.Bush: Obstacle(go, 0.45f); break;
+            case DecorationKind.Fence:
+                var fence = go.AddComponent<NavObstacle>();
+                fence.Shape = NavObstacleShape.Box;
+                fence.Size = new Vector3(DecorationModels.FenceLength, 1f, 0.2f);
+                break;
+        }
+        return go;
+    }
+
+    private static void Place(GameObject go, LevelPlacement p)
+    {
+        go.Transform.Position = p.Position;
+        go.Transform.EulerAngles = new Vector3(0, p.Rotation, 0);
+    }
+
+    private static void Obstacle(GameObject go, float radius)
+    {
+        var o = go.AddComponent<NavObstacle>();
+        o.Shape = NavObstacleShape.Circle;
+        o.Radius = radius;
+    }
+}
