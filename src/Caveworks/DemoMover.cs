@@ -18,6 +18,10 @@ public sealed class DemoMover : Behaviour
     /// <summary>The stick direction this frame: x → world X, y → world Z.</summary>
     public Vector2 Direction { get; private set; }
 
+    /// <summary>After this many seconds without input the walker strolls in a slow circle, so the demo is alive.</summary>
+    public float WanderAfter = 1.5f;
+    private float idleTime;
+
     protected override void Update()
     {
         var d = ExternalDirection + Input.GamepadLeftStick;
@@ -26,6 +30,12 @@ public sealed class DemoMover : Behaviour
         if (Input.GetKey(Key.D) || Input.GetKey(Key.Right)) d.X += 1;
         if (Input.GetKey(Key.A) || Input.GetKey(Key.Left)) d.X -= 1;
         if (d.LengthSquared() > 1f) d = Vector2.Normalize(d);
+        idleTime = d == Vector2.Zero ? idleTime + Time.DeltaTime : 0f;
+        if (WanderAfter > 0f && idleTime > WanderAfter)
+        {
+            float a = (idleTime - WanderAfter) * 0.6f;
+            d = new Vector2(MathF.Cos(a), MathF.Sin(a)) * 0.6f;
+        }
         Direction = d;
         if (d == Vector2.Zero) return;
         var move = new Vector3(d.X, 0, d.Y);

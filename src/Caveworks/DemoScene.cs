@@ -95,10 +95,13 @@ public static class DemoScene
         var walker = walkerGo.AddComponent<DemoMover>();
         walker.Center = new Vector2(0, 3);
         walker.Bound = IslandRadius - 1.5f;
-        var body = Add(world, walkerGo, "Body", Mesh.Capsule, new Material("Fur", Fur), new Vector3(0, 0.75f, 0), new Vector3(0.7f, 0.5f, 0.6f));
-        Add(world, walkerGo, "Head", Mesh.Sphere, new Material("Skin", Skin), new Vector3(0, 1.55f, 0.05f), new Vector3(0.55f));
-        Add(world, walkerGo, "Nose", Mesh.Cone, new Material("Skin", Skin), new Vector3(0, 1.55f, 0.35f), new Vector3(0.15f, 0.2f, 0.15f)).Transform.EulerAngles = new Vector3(90, 0, 0);
-        _ = body;
+        // The game's caveman, walking on the locomotion blend while the walker moves.
+        var rig = Caveworks.Game.CavemanModel.Build(world, walkerGo.Transform, Caveworks.Game.CavemanModel.Player, scale: 0.95f);
+        var animation = walkerGo.AddComponent<AnimationPlayer>();
+        animation.Model = rig.Model;
+        Caveworks.Game.CharacterClips.SetLocomotion(animation);
+        animation.PlayLocomotion(0f);
+        walkerGo.AddComponent<DemoWalkerAnimation>().Player = animation;
 
         var effects = AddEffects(world, root, walkerGo.Transform);
         effects.Flash = bigCrate.GetComponent<MeshRenderer>();

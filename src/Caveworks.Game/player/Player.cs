@@ -141,6 +141,17 @@ public sealed class Player : Behaviour, IHealth
         if (!IsDead) return;
         worker.ChangeState(WorkerStateKey.Dead);
         worker.ItemStack.BreakAll();
+        // Real time: the popup must come even if something froze the game clock meanwhile.
+        World.Tweens.DelayedCall(deadPopupDelay, ShowDeadPopup, unscaledTime: true);
+    }
+
+    /// <summary>Seconds between the death and the death popup.</summary>
+    public float deadPopupDelay = 2f;
+
+    private void ShowDeadPopup()
+    {
+        if (!Exists || !IsDead) return;
+        GameplayUI.Instance?.playerDeadPopup?.Show();
     }
 
     /// <summary>Back to full health where the player lies.</summary>

@@ -29,6 +29,10 @@ public sealed class HapticManager : VellSingleton<HapticManager>
 
     protected override void Start() => UpdateSetting();
 
+    protected override void OnEnable() => SettingPopup.OnChanged += UpdateSetting;
+
+    protected override void OnDisable() => SettingPopup.OnChanged -= UpdateSetting;
+
     /// <summary>Turns the backend on or off from the vibration setting; call it whenever the setting changes.</summary>
     public void UpdateSetting() => backend.Enabled = Profile.Instance.UserData.VibrateOn;
 

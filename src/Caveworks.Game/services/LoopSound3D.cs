@@ -16,6 +16,10 @@ public sealed class LoopSound3D : Behaviour
 
     protected override void Awake() => source ??= GetComponent<AudioSource>();
 
+    protected override void OnEnable() => SettingPopup.OnChanged += UpdateSetting;
+
+    protected override void OnDisable() => SettingPopup.OnChanged -= UpdateSetting;
+
     protected override void Start()
     {
         startPosition = Transform.Position;

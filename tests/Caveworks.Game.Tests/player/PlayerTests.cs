@@ -68,3 +68,22 @@ public class PlayerTests
         Assert.Equal(Vector3.Zero, w.Transform.Position);
     }
 }
+
+public class PlayerDeathPopupTests
+{
+    [Fact]
+    public void DeathPopup_Appears2sOfRealTimeAfterTheDeath_EvenWithTheClockFrozen()
+    {
+        using var f = new WorkerFixture();
+        var hud = GameplayHudBuilder.Build(f.World);
+        var w = f.Worker(Vector3.Zero, player: true);
+        var p = w.GetComponent<Player>()!;
+        f.Step();
+        p.TakeDamage(100, f.World.CreateObject("Dino").Transform);
+        f.World.Time.TimeScale = 0f;
+        f.Host.StepSeconds(1.9);
+        Assert.False(hud.playerDeadPopup!.IsShowing);
+        f.Host.StepSeconds(0.2);
+        Assert.True(hud.playerDeadPopup.IsShowing);
+    }
+}

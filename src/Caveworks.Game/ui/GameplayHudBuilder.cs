@@ -1,0 +1,285 @@
+using System.Numerics;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// Builds the gameplay screen in the scene being built: the joystick, the coin bar, the level bar, the
+/// settings button, the room for world popups, the death and settings popups (hidden) and the fade-in.
+/// </summary>
+public static class GameplayHudBuilder
+{
+    public static readonly Color Cream = new(0.99f, 0.94f, 0.83f);
+    public static readonly Color Bark = new(0.36f, 0.22f, 0.12f);
+    public static readonly Color Ember = new(0.96f, 0.55f, 0.16f);
+    public static readonly Color Leaf = new(0.38f, 0.74f, 0.28f);
+    public static readonly Color Stone = new(0.62f, 0.58f, 0.54f);
+    public static readonly Color Gold = new(1f, 0.79f, 0.2f);
+    private static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
+    private static readonly Color Dim = new(0.05f, 0.03f, 0.02f, 0.6f);
+
+    public static GameplayUI Build(World world, string name = "GameplayUI", int sortOrder = 10)
+    {
+        GameplayUI ui;
+        using (world.Batch())
+        {
+            var canvas = UiFactory.CreateCanvas(world, name, sortOrder);
+            var root = canvas.Transform;
+
+            var worldPopups = UiFactory.CreateRect(root, "WorldPopups");
+            worldPopups.Stretch();
+            worldPopups.GameObject.AddComponent<WorldPopupManager>();
+
+            var joystick = UiFactory.CreateJoystick(root);
+            joystick.GameObject.AddComponent<CanvasGroup>();
+
+            ui = canvas.GameObject.AddComponent<GameplayUI>();
+            ui.joystick = joystick;
+            ui.coinBar = BuildCoinBar(root);
+            ui.LevelProgress = BuildLevelProgress(root);
+            ui.settingButton = BuildSettingButton(root);
+            ui.playerDeadPopup = BuildPlayerDeadPopup(root);
+            ui.settingPopup = BuildSettingPopup(root);
+
+            var fade = UiFactory.CreateImage(root, "Fade", Color.Black);
+            fade.RectTransform.Stretch();
+            fade.RaycastTarget = false;
+            ui.fadeImage = fade;
+        }
+        // The settings popup has set its toggles from the saved flags by now.
+        SnapKnob(ui.settingPopup!.musicButton);
+        SnapKnob(ui.settingPopup.soundButton);
+        SnapKnob(ui.settingPopup.vibrateButton);
+        // Built awake so each popup has run its creation step; hidden until asked for.
+        ui.playerDeadPopup!.GameObject.SetActive(false);
+        ui.settingPopup!.GameObject.SetActive(false);
+        return ui;
+    }
+
+    private static CoinBar BuildCoinBar(Transform parent)
+    {
+        var pill = UiFactory.CreateImage(parent, "CoinBar", new Color(0.12f, 0.08f, 0.05f, 0.72f), ImageShape.RoundedRect);
+        pill.CornerRadius = 32f;
+        pill.RaycastTarget = false;
+        pill.RectTransform.SetAnchor(new Vector2(0f, 1f), new Vector2(28f, -24f), new Vector2(230f, 64f));
+
+        var coin = UiFactory.CreateImage(pill.Transform, "Coin", Gold, ImageShape.Circle);
+        coin.RaycastTarget = false;
+        coin.RectTransform.SetAnchor(new Vector2(0f, 0.5f), new Vector2(-10f, 0f), new Vector2(76f, 76f));
+        var rim = UiFactory.CreateImage(coin.Transform, "Rim", new Color(0.8f, 0.52f, 0.08f), ImageShape.Ring);
+        rim.RingThickness = 6f;
+        rim.RaycastTarget = false;
+        rim.RectTransform.Stretch(10f, 10f, 10f, 10f);
+
+        var amount = UiFactory.CreateText(pill.Transform, "Amount", "0", 38f, Color.White, TextAlignment.MiddleLeft);
+        amount.RectTransform.Stretch(78f, 0f, 16f, 0f);
+        amount.ShadowOffset = new Vector2(0f, -2f);
+
+        var bar = pill.GameObject.AddComponent<CoinBar>();
+        bar.mText = amount;
+        return bar;
+    }
+
+    private static LevelProgress BuildLevelProgress(Transform parent)
+    {
+        var frame = UiFactory.CreateRect(parent, "LevelProgress");
+        frame.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -26f), new Vector2(420f, 60f));
+        // On a tall window the top row has no room between the coins and the settings button.
+        var drop = frame.GameObject.AddComponent<DropOnNarrowScreen>();
+        drop.wideOffset = new Vector2(0f, -26f);
+        drop.narrowOffset = new Vector2(0f, -110f);
+
+        var back = UiFactory.CreateImage(frame, "Bar", new Color(0.12f, 0.08f, 0.05f, 0.72f), ImageShape.RoundedRect);
+        back.CornerRadius = 18f;
+        back.RaycastTarget = false;
+        back.RectTransform.SetAnchor(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(300f, 36f));
+        var fill = UiFactory.CreateImage(back.Transform, "Fill", Ember, ImageShape.RoundedRect);
+        fill.CornerRadius = 13f;
+        fill.RaycastTarget = false;
+        fill.RectTransform.Stretch(5f, 5f, 5f, 5f);
+        fill.FillMethod = FillMethod.Horizontal;
+        fill.FillOrigin = FillOrigin.Left;
+        fill.FillAmount = 0f;
+
+        var label = UiFactory.CreateText(frame, "Level", "LV.1", 36f, Color.White, TextAlignment.MiddleRight);
+        label.RectTransform.SetAnchor(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(108f, 60f));
+        label.ShadowOffset = new Vector2(0f, -2f);
+
+        var progress = frame.GameObject.AddComponent<LevelProgress>();
+        progress.levelText = label;
+        progress.fillImage = fill;
+        return progress;
+    }
+
+    private static Button BuildSettingButton(Transform parent)
+    {
+        var button = UiFactory.CreateButton(parent, "SettingButton", null, new Color(0.12f, 0.08f, 0.05f, 0.72f), shape: ImageShape.Circle);
+        ((RectTransform)button.Transform).SetAnchor(new Vector2(1f, 1f), new Vector2(-24f, -20f), new Vector2(76f, 76f));
+        // Three bars: the menu sign.
+        for (int i = -1; i <= 1; i++)
+        {
+            var line = UiFactory.CreateImage(button.Transform, "Bar", Cream, ImageShape.RoundedRect);
+            line.CornerRadius = 4f;
+            line.RaycastTarget = false;
+            line.RectTransform.SizeDelta = new Vector2(38f, 7f);
+            line.RectTransform.AnchoredPosition = new Vector2(0f, i * 13f);
+        }
+        return button;
+    }
+
+    /// <summary>
+    /// The shared frame of a modal popup: a dimmed screen (the group) holding a fitted frame and the content
+    /// that springs up, drawn as a cream card with a title ribbon. Returns the popup object and the content.
+    /// </summary>
+    private static (GameObject Root, RectTransform Content) BuildPopupFrame(Transform parent, string name, string title, Vector2 size, bool ignoreTimeScale)
+    {
+        var dim = UiFactory.CreateImage(parent, name, Dim);
+        dim.RectTransform.Stretch();
+
+        var fit = UiFactory.CreateRect(dim.Transform, "Fit");
+        fit.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, size + new Vector2(0f, 40f));
+        fit.GameObject.AddComponent<PopupFitter>();
+
+        var content = UiFactory.CreateRect(fit, "Content");
+        content.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(0f, -20f), size);
+
+        var shadow = UiFactory.CreateImage(content, "Shadow", Shade, ImageShape.RoundedRect);
+        shadow.CornerRadius = 36f;
+        shadow.RectTransform.Stretch(-4f, -14f, -4f, 2f);
+        var border = UiFactory.CreateImage(content, "Border", Bark, ImageShape.RoundedRect);
+        border.CornerRadius = 36f;
+        border.RectTransform.Stretch();
+        var card = UiFactory.CreateImage(content, "Card", Cream, ImageShape.RoundedRect);
+        card.CornerRadius = 30f;
+        card.RectTransform.Stretch(8f, 8f, 8f, 8f);
+
+        var ribbon = UiFactory.CreateImage(content, "Ribbon", Ember, ImageShape.RoundedRect);
+        ribbon.CornerRadius = 26f;
+        ribbon.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, 36f), new Vector2(MathF.Min(size.X - 80f, 380f), 80f));
+        var ribbonEdge = UiFactory.CreateImage(ribbon.Transform, "Edge", Bark, ImageShape.RoundedRect);
+        ribbonEdge.CornerRadius = 26f;
+        ribbonEdge.RectTransform.Stretch();
+        var ribbonFace = UiFactory.CreateImage(ribbon.Transform, "Face", Ember, ImageShape.RoundedRect);
+        ribbonFace.CornerRadius = 21f;
+        ribbonFace.RectTransform.Stretch(6f, 6f, 6f, 6f);
+        var heading = UiFactory.CreateText(ribbon.Transform, "Title", title, 46f, Color.White);
+        heading.RectTransform.Stretch(10f, 4f, 10f, 4f);
+        heading.OutlineWidth = 3f;
+        heading.OutlineColor = Bark;
+
+        var animation = dim.GameObject.AddComponent<PopupAnimation>();
+        animation.group = dim.GameObject;
+        animation.content = content;
+        animation.ignoreTimeScale = ignoreTimeScale;
+        return (dim.GameObject, content);
+    }
+
+    private static Button BuildBigButton(Transform parent, string name, string label, Color face, Vector2 anchoredPosition, Vector2 size)
+    {
+        var edge = UiFactory.CreateButton(parent, name, null, Bark);
+        ((RectTransform)edge.Transform).SetAnchor(new Vector2(0.5f, 0f), anchoredPosition, size);
+        ((Image)edge.TargetGraphic!).CornerRadius = 30f;
+        var top = UiFactory.CreateImage(edge.Transform, "Face", face, ImageShape.RoundedRect);
+        top.CornerRadius = 25f;
+        top.RaycastTarget = false;
+        top.RectTransform.Stretch(6f, 10f, 6f, 6f);
+        var text = UiFactory.CreateText(edge.Transform, "Label", label, 40f, Color.White);
+        text.RectTransform.Stretch(10f, 10f, 10f, 6f);
+        text.OutlineWidth = 2.5f;
+        text.OutlineColor = new Color(0f, 0f, 0f, 0.45f);
+        // The face is what the eye reads as the button: tint it when pressed.
+        edge.TargetGraphic = top;
+        return edge;
+    }
+
+    public static PlayerDeadPopup BuildPlayerDeadPopup(Transform parent)
+    {
+        var (root, content) = BuildPopupFrame(parent, "PlayerDeadPopup", "Knocked out!", new Vector2(600f, 440f), ignoreTimeScale: false);
+
+        var message = UiFactory.CreateText(content, "Message", "A dinosaur got you.\nGet back up right here?", 34f, Bark);
+        message.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -70f), new Vector2(520f, 110f));
+        message.WordWrap = true;
+
+        var revive = BuildBigButton(content, "ReviveButton", "Revive", Leaf, new Vector2(0f, 110f), new Vector2(330f, 96f));
+        var hint = UiFactory.CreateText(content, "ReviveHint", "watch a short video", 24f, new Color(0.45f, 0.33f, 0.22f));
+        hint.RectTransform.SetAnchor(new Vector2(0.5f, 0f), new Vector2(0f, 78f), new Vector2(400f, 30f));
+
+        var noThanks = UiFactory.CreateButton(content, "NoThanksButton", "No, thanks", Color.Clear, 30f);
+        ((RectTransform)noThanks.Transform).SetAnchor(new Vector2(0.5f, 0f), new Vector2(0f, 22f), new Vector2(260f, 52f));
+        var noThanksLabel = noThanks.GetComponentInChildren<Text>()!;
+        noThanksLabel.Color = new Color(0.55f, 0.42f, 0.3f);
+        noThanksLabel.ShadowOffset = Vector2.Zero;
+        noThanks.TargetGraphic = noThanksLabel;
+
+        var popup = root.AddComponent<PlayerDeadPopup>();
+        popup.reiviceButton = revive;
+        popup.nothankButton = noThanks;
+        return popup;
+    }
+
+    public static SettingPopup BuildSettingPopup(Transform parent)
+    {
+        var (root, content) = BuildPopupFrame(parent, "SettingPopup", "Settings", new Vector2(560f, 470f), ignoreTimeScale: true);
+
+        var popup = root.AddComponent<SettingPopup>();
+        popup.musicButton = BuildToggleRow(content, "Music", -78f);
+        popup.soundButton = BuildToggleRow(content, "Sound", -168f);
+        popup.vibrateButton = BuildToggleRow(content, "Vibration", -258f);
+        popup.closeButton = BuildBigButton(content, "CloseButton", "OK", Leaf, new Vector2(0f, 30f), new Vector2(220f, 84f));
+        return popup;
+    }
+
+    /// <summary>A label and a pill switch whose knob glides to the right when on; the pill turns green.</summary>
+    private static OnOffButton BuildToggleRow(Transform parent, string label, float y)
+    {
+        var row = UiFactory.CreateRect(parent, label + "Row");
+        row.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, y), new Vector2(440f, 80f));
+
+        var text = UiFactory.CreateText(row, "Label", label, 38f, Bark, TextAlignment.MiddleLeft);
+        text.RectTransform.Stretch(0f, 0f, 160f, 0f);
+
+        var edge = UiFactory.CreateButton(row, "Toggle", null, Bark);
+        ((RectTransform)edge.Transform).SetAnchor(new Vector2(1f, 0.5f), Vector2.Zero, new Vector2(140f, 68f));
+        ((Image)edge.TargetGraphic!).CornerRadius = 34f;
+        var track = UiFactory.CreateImage(edge.Transform, "Track", Stone, ImageShape.RoundedRect);
+        track.CornerRadius = 29f;
+        track.RaycastTarget = false;
+        track.RectTransform.Stretch(5f, 5f, 5f, 5f);
+        edge.TargetGraphic = track;
+
+        var onPoint = UiFactory.CreateRect(track.Transform, "OnPoint");
+        onPoint.SetAnchor(new Vector2(1f, 0.5f), new Vector2(-29f, 0f), Vector2.Zero);
+        onPoint.Pivot = new Vector2(0.5f, 0.5f);
+        var offPoint = UiFactory.CreateRect(track.Transform, "OffPoint");
+        offPoint.SetAnchor(new Vector2(0f, 0.5f), new Vector2(29f, 0f), Vector2.Zero);
+        offPoint.Pivot = new Vector2(0.5f, 0.5f);
+
+        var knob = UiFactory.CreateImage(track.Transform, "Knob", Color.White, ImageShape.Circle);
+        knob.RaycastTarget = false;
+        knob.RectTransform.SizeDelta = new Vector2(50f, 50f);
+        var slider = knob.GameObject.AddComponent<SliderComponent>();
+        slider.onPoint = onPoint;
+        slider.offPoint = offPoint;
+
+        var toggle = edge.GameObject.AddComponent<OnOffButton>();
+        toggle.OnEvent += () =>
+        {
+            track.Color = Leaf;
+            slider.SetOn(true);
+        };
+        toggle.OffEvent += () =>
+        {
+            track.Color = Stone;
+            slider.SetOn(false);
+        };
+        return toggle;
+    }
+
+    /// <summary>Puts a toggle's knob at rest on its current side, so a popup opens without knobs gliding in.</summary>
+    private static void SnapKnob(OnOffButton? toggle)
+    {
+        var slider = toggle?.GetComponentInChildren<SliderComponent>(true);
+        var target = slider == null ? null : slider.IsOn ? slider.onPoint : slider.offPoint;
+        if (target != null) slider!.Transform.Position = target.Position;
+    }
+}
