@@ -105,11 +105,8 @@ public sealed class GameWin : VellStateBehaviour<GameStateKey, Gameplay>
             building.MoveTo(building.Position + Vector3.UnitZ * flyDistance, flyDuration).SetEase(Ease.InBack);
         }
         yield return new WaitForSeconds(popupDelay);
-        OnEndingDone?.Invoke();
+        GameplayUI.Instance?.winPopup?.Show();
     }
-
-    /// <summary>Raised when the ending has played and the win popup is due.</summary>
-    public event Action? OnEndingDone;
 
     private bool AllJumped()
     {

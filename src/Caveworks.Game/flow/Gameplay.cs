@@ -54,7 +54,8 @@ public sealed class Gameplay : VellStateMachine<GameStateKey, Gameplay>
 
     protected override void Start()
     {
-        // The main building's Init(level) and the level bar's Init(level, completion) join here with their owners.
+        // The main building's Init(level) joins here with the building; until then nothing is delivered yet.
+        GameplayUI.Instance?.LevelProgress?.Init(Profile.Instance.Level, 0f);
     }
 
     protected override void OnApplicationQuit() => Quitting = true;

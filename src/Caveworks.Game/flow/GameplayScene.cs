@@ -78,7 +78,8 @@ public static class GameplayScene
         managers.AddComponent<ContainerItemManager>();
         var workers = managers.AddComponent<WorkerManager>();
 
-        var joystick = GameplayHud.Build(world, out _);
+        var ui = GameplayHud.Build(world, out _);
+        var joystick = ui.Joystick!;
 
         var start = template.PlayerStart;
         var player = GameplayCharacters.BuildPlayer(world, start, template.PlayerRotation, joystick);

@@ -40,6 +40,7 @@ public static class GameplayHudBuilder
             ui.settingButton = BuildSettingButton(root);
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);
             ui.settingPopup = BuildSettingPopup(root);
+            ui.winPopup = BuildWinPopup(root);
 
             var fade = UiFactory.CreateImage(root, "Fade", Color.Black);
             fade.RectTransform.Stretch();
@@ -53,6 +54,7 @@ public static class GameplayHudBuilder
         // Built awake so each popup has run its creation step; hidden until asked for.
         ui.playerDeadPopup!.GameObject.SetActive(false);
         ui.settingPopup!.GameObject.SetActive(false);
+        ui.winPopup!.GameObject.SetActive(false);
         return ui;
     }
 
@@ -214,6 +216,17 @@ public static class GameplayHudBuilder
         var popup = root.AddComponent<PlayerDeadPopup>();
         popup.reiviceButton = revive;
         popup.nothankButton = noThanks;
+        return popup;
+    }
+
+    public static WinPopup BuildWinPopup(Transform parent)
+    {
+        var (root, content) = BuildPopupFrame(parent, "WinPopup", "Level complete!", new Vector2(600f, 400f), ignoreTimeScale: true);
+        var message = UiFactory.CreateText(content, "Message", "The tribe rides on.\nA new clearing waits.", 34f, Bark);
+        message.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(520f, 110f));
+        message.WordWrap = true;
+        var popup = root.AddComponent<WinPopup>();
+        popup.nextButton = BuildBigButton(content, "NextButton", "Next level", Leaf, new Vector2(0f, 40f), new Vector2(340f, 96f));
         return popup;
     }
 
