@@ -78,7 +78,7 @@ public static class GameplayScene
         managers.AddComponent<ContainerItemManager>();
         var workers = managers.AddComponent<WorkerManager>();
 
-        var ui = GameplayHud.Build(world, out _);
+        var ui = GameplayHudBuilder.Build(world);
         var joystick = ui.Joystick!;
 
         var start = template.PlayerStart;

@@ -37,6 +37,7 @@ public static class GameplayHudBuilder
             ui.joystick = joystick;
             ui.coinBar = BuildCoinBar(root);
             ui.LevelProgress = BuildLevelProgress(root);
+            BuildStackCounter(root);
             ui.settingButton = BuildSettingButton(root);
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);
             ui.settingPopup = BuildSettingPopup(root);
@@ -111,6 +112,33 @@ public static class GameplayHudBuilder
         progress.levelText = label;
         progress.fillImage = fill;
         return progress;
+    }
+
+    /// <summary>Carried items against the stack's room, under the level bar.</summary>
+    private static PlayerDisplayStackItem BuildStackCounter(Transform parent)
+    {
+        var box = UiFactory.CreateImage(parent, "StackCounter", new Color(0.12f, 0.08f, 0.05f, 0.72f), ImageShape.RoundedRect);
+        box.RaycastTarget = false;
+        box.CornerRadius = 18f;
+        box.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(200f, 56f));
+        var current = CounterLabel(box.Transform, "Current", TextAlignment.MiddleRight, new Vector2(0f, 0.5f), new Vector2(10f, 0f));
+        var slash = UiFactory.CreateText(box.Transform, "Slash", "/", 36f, Color.White);
+        slash.RaycastTarget = false;
+        slash.RectTransform.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 50f));
+        var max = CounterLabel(box.Transform, "Max", TextAlignment.MiddleLeft, new Vector2(1f, 0.5f), new Vector2(-10f, 0f));
+        var counter = box.GameObject.AddComponent<PlayerDisplayStackItem>();
+        counter.currentStackText = current;
+        counter.maxStackText = max;
+        return counter;
+    }
+
+    private static Text CounterLabel(Transform parent, string name, TextAlignment align, Vector2 anchor, Vector2 offset)
+    {
+        var t = UiFactory.CreateText(parent, name, "0", 36f, Color.White, align);
+        t.RaycastTarget = false;
+        t.RectTransform.SetAnchor(anchor, offset, new Vector2(80f, 50f));
+        t.ShadowOffset = new Vector2(0f, -2f);
+        return t;
     }
 
     private static Button BuildSettingButton(Transform parent)
