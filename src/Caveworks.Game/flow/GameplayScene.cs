@@ -78,7 +78,7 @@ public static class GameplayScene
         managers.AddComponent<ContainerItemManager>();
         var workers = managers.AddComponent<WorkerManager>();
 
-        var ui = GameplayHudBuilder.Build(world);
+        var ui = GameplayHudBuilder.Build(world, withStackCounter: true);
         var joystick = ui.Joystick!;
 
         var start = template.PlayerStart;

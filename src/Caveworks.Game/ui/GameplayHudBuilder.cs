@@ -18,7 +18,8 @@ public static class GameplayHudBuilder
     private static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
     private static readonly Color Dim = new(0.05f, 0.03f, 0.02f, 0.6f);
 
-    public static GameplayUI Build(World world, string name = "GameplayUI", int sortOrder = 10)
+    /// <summary>The gameplay screen; <paramref name="withStackCounter"/> adds the carried-items counter, which follows the player's stack.</summary>
+    public static GameplayUI Build(World world, string name = "GameplayUI", int sortOrder = 10, bool withStackCounter = false)
     {
         GameplayUI ui;
         using (world.Batch())
@@ -37,7 +38,7 @@ public static class GameplayHudBuilder
             ui.joystick = joystick;
             ui.coinBar = BuildCoinBar(root);
             ui.LevelProgress = BuildLevelProgress(root);
-            BuildStackCounter(root);
+            if (withStackCounter) BuildStackCounter(root);
             ui.settingButton = BuildSettingButton(root);
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);
             ui.settingPopup = BuildSettingPopup(root);
