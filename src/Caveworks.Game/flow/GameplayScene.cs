@@ -49,9 +49,14 @@ public static class GameplayScene
     /// <summary>Builds the scene into the scene being loaded (or the active one).</summary>
     public static GameplaySceneParts Build(World world)
     {
-        RegisterResources(world);
         string templatePath = Gameplay.TemplatePath(Profile.Instance.Level);
-        var template = GameplayLevel.LoadTemplate(world, templatePath);
+        return Build(world, GameplayLevel.LoadTemplate(world, templatePath), templatePath);
+    }
+
+    /// <summary>Builds the scene around <paramref name="template"/>, which the level asked for at <paramref name="templatePath"/> plays.</summary>
+    public static GameplaySceneParts Build(World world, LevelTemplate template, string templatePath)
+    {
+        RegisterResources(world);
         using var batch = world.Batch();
 
         // First, so the level and its walkable surface exist before any agent wakes.
