@@ -33,6 +33,13 @@ public sealed class LevelTemplate
     public List<LevelItemPlacement> Items = new();
     public List<LevelDecoration> Decorations = new();
 
+    // --- Trader, main building and upgrade shop ---
+    public List<TraderPlacement> Traders = new();
+    /// <summary>The level's main building (its cost is <see cref="Blocks"/>); "id" is the key its deliveries are saved under.</summary>
+    public List<MainBuildingPlacement> MainBuildings = new();
+    public List<UpgradeBuildingPlacement> UpgradeBuildings = new();
+    // --- end ---
+
     /// <summary>The resource path of template <paramref name="number"/> ("Levels/Level3").</summary>
     public static string ResourcePath(int number) => $"{Folder}/Level{number}";
 
@@ -68,6 +75,11 @@ public sealed class LevelTemplate
         ["Bush"] = new[] { "scale" },
         ["Fence"] = new[] { "scale" },
         ["Grass"] = new[] { "scale" },
+        // --- Trader, main building and upgrade shop ---
+        ["Trader"] = Array.Empty<string>(),
+        ["MainBuilding"] = new[] { "id" },
+        ["UpgradeBuilding"] = Array.Empty<string>(),
+        // --- end ---
     };
 
     /// <summary>Reads a template from its text; <paramref name="file"/> names it in messages.</summary>
@@ -155,6 +167,21 @@ public sealed class LevelTemplate
                 if (!o.Has("type")) throw o.Fail(o.Path + ".type", "missing: which item lies here");
                 Items.Add(Place(new LevelItemPlacement { Type = o.Enum("type", ItemType.Wood) }));
                 break;
+            // --- Trader, main building and upgrade shop ---
+            case "Trader":
+                Traders.Add(Place(new TraderPlacement()));
+                break;
+            case "MainBuilding":
+                var id = o.String("id", Building.DefaultID);
+                // The id is a saved key: it must not be blank or land on a key another owner writes.
+                if (string.IsNullOrWhiteSpace(id) || id == Profile.SaveKey || id == Player.SAVE_ITEM_KEY)
+                    throw o.Fail(o.Path + ".id", $"'{id}' cannot key the building's deliveries; use a name of its own such as \"{Building.DefaultID}\"");
+                MainBuildings.Add(Place(new MainBuildingPlacement { Id = id }));
+                break;
+            case "UpgradeBuilding":
+                UpgradeBuildings.Add(Place(new UpgradeBuildingPlacement()));
+                break;
+            // --- end ---
             default:
                 Decorations.Add(Place(new LevelDecoration
                 {

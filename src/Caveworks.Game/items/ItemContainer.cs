@@ -66,6 +66,8 @@ public sealed class ItemContainer : InteractWorker
 
     public override void OnInteract(Worker worker)
     {
+        // Meat is only worth carving once there is a factory to cook it.
+        if (type == ItemType.Meat && FactoryManager.Instance?.GetLiveFactory(FactoryType.Factory2) == null) return;
         if (currentItemNumber <= 0 || !worker.CanGetFood || worker.ItemStack.IsFull) return;
         if (worker.IsPlayer && worker.IsControlling) return;
         worker.TakeItem(this);

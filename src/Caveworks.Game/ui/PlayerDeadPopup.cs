@@ -14,17 +14,19 @@ public sealed class PlayerDeadPopup : Popup
         if (nothankButton != null) nothankButton.Click += OnNoThankButtonClick;
     }
 
+    /// <summary>A rewarded video first; the player revives only when it was watched to the end.</summary>
     public void OnReviceButtonClick()
     {
-        // Granted at once until the rewarded video exists.
-        OnReviveRewarded();
+        Ads.Instance.ShowVideoReward(OnReviveRewarded);
+        Analytic.Instance.OnPlayerClickRevie();
     }
 
     public void OnNoThankButtonClick()
     {
         Hide();
-        // An interstitial may come first; its completion always runs, so the reset never depends on it.
-        OnGiveUpDone();
+        // The interstitial's completion always runs (closed, failed or skipped by the gap), so the reset never depends on it.
+        Ads.Instance.ShowInterstitial(OnGiveUpDone);
+        Analytic.Instance.OnPlayerDeadClickNothanks();
     }
 
     private void OnReviveRewarded()

@@ -38,6 +38,9 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
     public float TakenTime;
 
     public bool IsEndingJumpDone;
+
+    /// <summary>The factory the worker delivers to.</summary>
+    public Factory? SpentFactory;
     public ArcRaySensor? animalRaySensor, treeRaySensor;
     public Transform? axeHitPoint;
     public Transform? model;
@@ -128,6 +131,16 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
         var container = other.GetComponent<ItemContainer>();
         if (container != null && container == ItemContainer) TakeItem(container);
     }
+
+    /// <summary>Sends the worker to deliver its stack into <paramref name="factory"/>.</summary>
+    public void SpentItemToFactory(Factory? factory)
+    {
+        SpentFactory = factory;
+        ChangeState(WorkerStateKey.SpendItemToFactory);
+    }
+
+    /// <summary>Forgets the factory of the last task.</summary>
+    public void ClearTasks() => SpentFactory = null;
 
     public void MoveToContainer(ItemContainer container)
     {

@@ -1,0 +1,117 @@
+using System.Numerics;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// The trader. The delivery zone on his object takes carried items one at a time; each one that lands is paid
+/// at its own price into the player's coins, with a floating number, a small coin burst and a nod of the model.
+/// </summary>
+public sealed class Businessman : Behaviour
+{
+    /// <summary>Raised after every sale with the coins it earned.</summary>
+    public static event Action<int>? OnTradeSuccess;
+
+    public SpentFood? spentFood;
+
+    /// <summary>Template of the floating coin number, kept hidden; its position is also where sellers walk to.</summary>
+    public FloatingText? coinMeshText;
+
+    /// <summary>Where each floating number starts.</summary>
+    public Transform? coinMeshPoint;
+
+    /// <summary>Coin burst; a few particles per sale.</summary>
+    public ParticleSystem? ps;
+
+    /// <summary>Particles thrown per sale.</summary>
+    public int coinParticlesPerSale = 3;
+
+    public AnimationPlayer? modelAnimationPlayer;
+    public AnimationClip? idleClip;
+    public AnimationClip? reciveItemClip;
+
+    /// <summary>Blend time from the thanking clip back to the idle loop.</summary>
+    public float backToIdleFade = 0.2f;
+
+    public Color coinTextColor = new(1f, 0.86f, 0.25f);
+
+    private ItemContainer? itemContainer;
+    private readonly List<FloatingText> floatingNumbers = new();
+    private Action? backToIdle;
+
+    /// <summary>An item container on the trader's object, if there is one.</summary>
+    public ItemContainer? ItemContainer
+    {
+        get => itemContainer;
+        set => itemContainer = value;
+    }
+
+    /// <summary>Where sellers walk to: the spot of the floating number, or the trader himself without one.</summary>
+    public Vector3 SpentItemPosition => (coinMeshText != null ? coinMeshText.Transform : Transform).Position;
+
+    protected override void Awake()
+    {
+        itemContainer = GetComponent<ItemContainer>();
+        spentFood = GetComponent<SpentFood>() ?? spentFood
+            ?? throw new InvalidOperationException($"Businessman on '{Name}' needs a SpentFood on its object.");
+        // One receiver only: whatever was set before is replaced.
+        spentFood.OnItemCollected = OnItemCollected;
+        backToIdle = PlayIdle;
+        if (coinMeshText != null) coinMeshText.GameObject.SetActive(false);
+    }
+
+    protected override void Start() => PlayIdle();
+
+    /// <summary>One sale: <paramref name="item"/> has landed at the counter.</summary>
+    public void OnItemCollected(Item item)
+    {
+        if (item == null || item.IsDestroyed) return;
+        // A mistyped negative price must not take coins away.
+        int gold = Math.Max(0, item.spentGold);
+        ShowNumber(gold);
+        ps?.Emit(coinParticlesPerSale);
+        var profile = Profile.Instance;
+        // Saturate rather than wrap into debt when a hoard nears the top of an int.
+        profile.CoinAmout = gold > int.MaxValue - profile.CoinAmout ? int.MaxValue : profile.CoinAmout + gold;
+        PlayThanks();
+        OnTradeSuccess?.Invoke(gold);
+    }
+
+    private void ShowNumber(int gold)
+    {
+        if (coinMeshText == null) return;
+        var text = RentNumber();
+        var at = (coinMeshPoint ?? coinMeshText.Transform).Position;
+        text.Show("+" + gold, at, coinTextColor);
+    }
+
+    // Numbers are reused once their float is over, so a long selling spree makes only as many as overlap.
+    private FloatingText RentNumber()
+    {
+        for (int i = 0; i < floatingNumbers.Count; i++)
+        {
+            var t = floatingNumbers[i];
+            if (t.Exists && !t.GameObject.ActiveSelf) return t;
+        }
+        var template = coinMeshText!;
+        var clone = World.Instantiate(template.GameObject, Transform).GetComponent<FloatingText>()!;
+        clone.DestroyWhenDone = false;
+        floatingNumbers.Add(clone);
+        return clone;
+    }
+
+    private void PlayIdle()
+    {
+        if (modelAnimationPlayer == null || idleClip == null) return;
+        modelAnimationPlayer.CrossFade(idleClip, backToIdleFade);
+    }
+
+    private void PlayThanks()
+    {
+        if (modelAnimationPlayer == null || reciveItemClip == null) return;
+        var state = modelAnimationPlayer.Play(reciveItemClip);
+        state.Ended = backToIdle;
+    }
+
+    internal static void ResetStatics() => OnTradeSuccess = null;
+}

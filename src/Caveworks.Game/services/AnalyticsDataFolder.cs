@@ -1,0 +1,16 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>Where the desktop ads and analytics services keep their files: beside the settings store when it is a file.</summary>
+internal static class AnalyticsDataFolder
+{
+    public static string Resolve(World world, string? overrideDirectory)
+    {
+        if (!string.IsNullOrWhiteSpace(overrideDirectory)) return DataPaths.DataDirectory(overrideDirectory);
+        // The host hands the store its data folder (--data-dir included), so follow it.
+        if (world.Store is FileKeyValueStore file && Path.GetDirectoryName(Path.GetFullPath(file.FilePath)) is { Length: > 0 } folder)
+            return folder;
+        return DataPaths.DataDirectory();
+    }
+}

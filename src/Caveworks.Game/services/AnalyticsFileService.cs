@@ -1,0 +1,59 @@
+using System.Text.Json;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// The desktop analytics service: every event becomes one JSON line in <see cref="FileName"/> in the data
+/// folder. The dependency check makes sure the folder exists, on a worker thread.
+/// </summary>
+public sealed class AnalyticsFileService : IAnalyticsService
+{
+    public const string FileName = "analytics.jsonl";
+
+    private readonly AnalyticsJsonLineFile file;
+    private readonly string directory;
+
+    public AnalyticsFileService(string dataDirectory, Log log)
+    {
+        directory = dataDirectory ?? throw new ArgumentNullException(nameof(dataDirectory));
+        file = new AnalyticsJsonLineFile(System.IO.Path.Combine(dataDirectory, FileName), log);
+    }
+
+    public string FilePath => file.Path;
+
+    public Task<AnalyticsStatus> CheckDependenciesAsync() => Task.Run(() =>
+    {
+        try
+        {
+            Directory.CreateDirectory(directory);
+            return AnalyticsStatus.Available;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
+        {
+            return AnalyticsStatus.Unavailable;
+        }
+    });
+
+    public void LogEvent(string name) => file.Append(name, static (w, n) => w.WriteString("event", n));
+
+    public void LogEvent(string name, AnalyticsParameter[] parameters) =>
+        file.Append((name, parameters), static (w, s) =>
+        {
+            w.WriteString("event", s.name);
+            w.WriteStartObject("parameters");
+            foreach (var p in s.parameters)
+            {
+                if (p.IsNumber) WriteNumber(w, p.Name, p.Number);
+                else w.WriteString(p.Name, p.Text);
+            }
+            w.WriteEndObject();
+        });
+
+    private static void WriteNumber(Utf8JsonWriter w, string name, double value)
+    {
+        // JSON has no NaN or infinity; such a value is kept as text rather than breaking the line.
+        if (double.IsFinite(value)) w.WriteNumber(name, value);
+        else w.WriteString(name, value.ToString(System.Globalization.CultureInfo.InvariantCulture));
+    }
+}

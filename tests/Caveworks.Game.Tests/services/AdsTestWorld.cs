@@ -1,0 +1,104 @@
+using System.Diagnostics;
+using Caveworks.Engine;
+using Caveworks.Game;
+
+namespace Caveworks.Game.Tests.services;
+
+/// <summary>An analytics service that records what it is sent, with the frame, and reports ready when told.</summary>
+internal sealed class RecordingAnalytics : IAnalyticsService
+{
+    private readonly Func<int> frame;
+    public readonly TaskCompletionSource<AnalyticsStatus> Check = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public readonly List<(string Name, int Frame, AnalyticsParameter[]? Parameters)> Sent = new();
+
+    public RecordingAnalytics(Func<int> frame) => this.frame = frame;
+
+    public Task<AnalyticsStatus> CheckDependenciesAsync() => Check.Task;
+    public void LogEvent(string name) => Sent.Add((name, frame(), null));
+    public void LogEvent(string name, AnalyticsParameter[] parameters) => Sent.Add((name, frame(), parameters));
+    public string[] Names => Sent.Select(s => s.Name).ToArray();
+}
+
+/// <summary>
+/// A world with the ads and analytics services on a temporary data folder: the house network answers
+/// loads after a tenth of a second, analytics is recorded, and the log is captured.
+/// </summary>
+internal sealed class AdsTestWorld : IDisposable
+{
+    public readonly HeadlessHost Host;
+    public readonly MemoryLogSink LogLines = new();
+    public readonly string Folder;
+    public readonly RecordingAnalytics Analytics;
+    public readonly HouseAdNetwork Network;
+
+    public World World => Host.World;
+    public Ads Ads => Ads.Instance;
+    public Analytic Analytic => Analytic.Instance;
+
+    public AdsTestWorld(bool analyticsReady = true, int level = 1, Action<HouseAdSettings>? configure = null, Action<AdsTestWorld>? beforeStart = null)
+    {
+        Profile.ResetStatics();
+        Ads.ResetStatics();
+        AdsDelayHelper.ResetStatics();
+        Analytic.ResetStatics();
+        Folder = Path.Combine(Path.GetTempPath(), "caveworks-ads-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(Folder);
+        Host = new HeadlessHost(log: new Log(LogLines));
+        World.ThrowOnHookException = true;
+        World.Store = new MemoryKeyValueStore();
+        Profile.Instance.Level = level;
+
+        var settings = new HouseAdSettings { LoadLatency = 0.1f, InterstitialSeconds = 5f, RewardedSeconds = 10f };
+        configure?.Invoke(settings);
+        Network = new HouseAdNetwork(World, settings);
+        Analytics = new RecordingAnalytics(() => World.Time.FrameCount);
+        var analytic = Analytic.Instance;
+        analytic.dataDirectory = Folder;
+        analytic.Service = Analytics;
+        var ads = Ads.Instance;
+        ads.dataDirectory = Folder;
+        ads.Mediation = Network;
+        beforeStart?.Invoke(this);
+        if (analyticsReady) Analytics.Check.SetResult(AnalyticsStatus.Available);
+        Host.Step();
+        if (analyticsReady) Assert.True(WaitFor(() => Analytic.Ready && Analytic.RemoteConfigApplied), "analytics never became ready");
+    }
+
+    /// <summary>Steps frames until <paramref name="condition"/> holds, giving worker threads real time too.</summary>
+    public bool WaitFor(Func<bool> condition, double realSeconds = 5)
+    {
+        var clock = Stopwatch.StartNew();
+        while (!condition())
+        {
+            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        return true;
+    }
+
+    /// <summary>Waits for both full-screen ads to be loaded.</summary>
+    public void WaitForLoadedAds() =>
+        Assert.True(Host.StepUntil(() => Network.HasInterstitial() && Network.HasRewardedVideo(), 5), "the ads never loaded");
+
+    /// <summary>Watches the open ad to its end and presses its close button.</summary>
+    public void WatchAndClose()
+    {
+        Assert.True(Host.StepUntil(() => Network.CanClose, 60), "the countdown never ended");
+        Network.Overlay!.CloseButton.InvokeClick();
+        Host.Step(2);
+    }
+
+    /// <summary>Every analytics event queued or sent so far, in order.</summary>
+    public string[] AnalyticsSent() => Analytics.Names;
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        Ads.ResetStatics();
+        AdsDelayHelper.ResetStatics();
+        Analytic.ResetStatics();
+        Profile.ResetStatics();
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
+    }
+}
