@@ -37,9 +37,11 @@ public sealed class GameWin : VellStateBehaviour<GameStateKey, Gameplay>
 
     protected override void OnEnable()
     {
-        // The quest bar hides and the analytics service hears of the completed level here once both are in the game.
+        // The quest bar hides here once it is part of the game.
         var profile = Profile.Instance;
+        Analytic.Instance.CompleteLevel(profile.Level);
         profile.Level += 1;
+        BaseManager.Instance?.MainBuilding?.ResetForNewLevel();
         profile.RequestSave();
         if (endingCamera != null)
         {
@@ -91,10 +93,11 @@ public sealed class GameWin : VellStateBehaviour<GameStateKey, Gameplay>
         else Log.Info("P4");
 
         Log.Info("P5");
-        // The main building's own ending (StartEnding) joins here with the building.
-        var building = BaseManager.Instance?.MainBuilding;
-        if (building != null)
+        var mainBuilding = BaseManager.Instance?.MainBuilding;
+        if (mainBuilding != null)
         {
+            mainBuilding.StartEnding();
+            var building = mainBuilding.Transform;
             yield return building.MoveTo(building.Position + new Vector3(0, liftHeight, 0), liftDuration).WaitForCompletion();
             if (endingCamera != null)
             {

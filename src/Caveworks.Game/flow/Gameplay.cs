@@ -25,6 +25,8 @@ public sealed class Gameplay : VellStateMachine<GameStateKey, Gameplay>
     /// <summary>Builds the level at a template path (<see cref="LevelTemplatePrefix"/> + number); without one the path is instantiated from the resources.</summary>
     public Func<string, Level>? levelSource;
 
+    private Action? completed;
+
     public static Gameplay? Instance => instance;
 
     /// <summary>The level being played.</summary>
@@ -49,20 +51,32 @@ public sealed class Gameplay : VellStateMachine<GameStateKey, Gameplay>
         RegisterStates();
         LoadLevel();
         instance = this;
-        // The timed interstitials start with the ads service (ActiveAutoAds) once it is part of the game.
+        World.FindFirstObjectOfType<Ads>()?.ActiveAutoAds();
     }
 
     protected override void Start()
     {
-        // The main building's Init(level) joins here with the building; until then nothing is delivered yet.
-        GameplayUI.Instance?.LevelProgress?.Init(Profile.Instance.Level, 0f);
+        var building = BaseManager.Instance?.MainBuilding;
+        float completion = 0f;
+        if (building != null)
+        {
+            building.Init(Level?.Blocks ?? Array.Empty<ItemBlocks>());
+            completion = building.GetUpgratePercent();
+            building.OnComplete += completed ??= Won;
+        }
+        GameplayUI.Instance?.LevelProgress?.Init(Profile.Instance.Level, completion);
     }
+
+    // The main building has all it asked for.
+    private void Won() => ChangeState(GameStateKey.Win);
 
     protected override void OnApplicationQuit() => Quitting = true;
 
     protected override void OnDestroy()
     {
         if (instance == this) instance = null;
+        var building = BaseManager.Instance?.MainBuilding;
+        if (building != null && completed != null) building.OnComplete -= completed;
     }
 
     private void LoadLevel()

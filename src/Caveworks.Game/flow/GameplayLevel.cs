@@ -33,7 +33,8 @@ public static class GameplayLevel
         Level level;
         using (world.Batch())
         {
-            built = LevelBuilder.Build(world, template, parent);
+            // Baked below, once the buildings and their obstacles have woken too.
+            built = LevelBuilder.Build(world, template, parent, bakeNavigation: false);
             var root = built.Root;
             level = root.AddComponent<Level>();
             level.blocks = template.Blocks.ToArray();
@@ -48,10 +49,19 @@ public static class GameplayLevel
             var manager = root.AddComponent<BaseManager>();
             manager.StoneContainers = stones.ToArray();
             manager.GemContainers = gems.ToArray();
+            var popups = world.FindFirstObjectOfType<WorldPopupManager>()?.Transform;
+            foreach (var p in template.MainBuildings) manager.MainBuilding = MainBuildingPrefab.Create(world, p, root.Transform, popups);
+            foreach (var p in template.Traders) manager.Businessman = TraderPrefab.Create(world, p, root.Transform);
+            foreach (var p in template.UpgradeBuildings) manager.UpgradeBuilding = UpgradeBuildingPrefab.Create(world, p, root.Transform);
             var boundGo = world.CreateObject("MapBound", root.Transform);
             boundGo.Transform.Position = template.MapCenter;
             boundGo.AddComponent<MapCircleBound>().Radius = template.MapRadius;
         }
+        var nav = world.Navigation;
+        float half = template.MapRadius + LevelBuilder.IslandMargin;
+        nav.Bounds = NavRect.FromCenter(template.MapCenter, half * 2f, half * 2f);
+        nav.Height = 0f;
+        nav.Build();
         return level;
     }
 

@@ -8,6 +8,7 @@ public sealed class WinPopup : Popup
     public Button? nextButton;
 
     private bool clicked;
+    private Action? done;
 
     public override void Init()
     {
@@ -22,7 +23,7 @@ public sealed class WinPopup : Popup
     {
         if (clicked) return;
         clicked = true;
-        OnInterstitialDone();
+        Ads.Instance.ShowInterstitial(done ??= OnInterstitialDone);
     }
 
     private void OnInterstitialDone()

@@ -9,10 +9,6 @@ namespace Caveworks.Game;
 /// </summary>
 public sealed class WorkerEnding : VellStateBehaviour<WorkerStateKey, Worker>
 {
-    /// <summary>Names of the main building's children the workers and the player land on.</summary>
-    public const string WorkerJumpPointName = "workerJumpPoint";
-    public const string PlayerDrivePointName = "playerDrivePoint";
-
     /// <summary>Closer than this to the building, the worker jumps.</summary>
     public float jumpDistance = 6f;
 
@@ -22,7 +18,7 @@ public sealed class WorkerEnding : VellStateBehaviour<WorkerStateKey, Worker>
     public Vector3 jumpPos;
     public bool jumped;
 
-    private Transform? building;
+    private Building? building;
     private Transform? landingPoint;
     private Action? landed;
 
@@ -41,7 +37,7 @@ public sealed class WorkerEnding : VellStateBehaviour<WorkerStateKey, Worker>
         movement.StopMovingToDestinal();
         movement.IsStop = false;
         building = BaseManager.Instance?.MainBuilding;
-        jumpPos = building != null ? building.Position : Transform.Position;
+        jumpPos = building != null ? building.Transform.Position : Transform.Position;
         if (movement.Agent.IsActiveAndEnabled) movement.Agent.SetDestination(jumpPos);
     }
 
@@ -61,8 +57,7 @@ public sealed class WorkerEnding : VellStateBehaviour<WorkerStateKey, Worker>
     private Transform LandingPoint()
     {
         if (building == null) return Transform;
-        var point = building.FindDeep(Owner.IsPlayer ? PlayerDrivePointName : WorkerJumpPointName);
-        return point ?? building;
+        return Owner.IsPlayer ? building.PlayerDrivePoint : building.WorkerJumpPoint;
     }
 
     private void Landed()

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Caveworks.Engine;
 using Caveworks.Game;
+using Caveworks.Game.Tests.services;
 
 namespace Caveworks.Game.Tests.flow;
 
@@ -11,6 +12,8 @@ internal sealed class GameplayWorld : IDisposable
     public MemoryLogSink LogLines { get; } = new();
     public MemoryKeyValueStore Store { get; } = new();
     public World World => Host.World;
+    public string Folder { get; } = Path.Combine(Path.GetTempPath(), "caveworks-gameplay-" + Guid.NewGuid().ToString("N"));
+    public RecordingAnalytics Analytics { get; }
 
     public GameplayWorld(UserData? saved = null)
     {
@@ -20,6 +23,12 @@ internal sealed class GameplayWorld : IDisposable
         if (saved != null) Store.SetString(Profile.SaveKey, saved.ToJson());
         World.Store = Store;
         GameSetting.Instance = GameSetting.FromJson(File.ReadAllText(Path.Combine(GameSetting.AssetsDirectory, GameSetting.FileName)));
+        // The services keep their files in a folder of the test's own.
+        Directory.CreateDirectory(Folder);
+        Analytics = new RecordingAnalytics(() => World.Time.FrameCount);
+        Analytic.Instance.dataDirectory = Folder;
+        Analytic.Instance.Service = Analytics;
+        Ads.Instance.dataDirectory = Folder;
     }
 
     /// <summary>The whole gameplay scene, built as its scene load would, after the first frame.</summary>
@@ -60,6 +69,10 @@ internal sealed class GameplayWorld : IDisposable
         PrepaidScenes.ResetStatics();
         BakeNameshMap.ResetStatics();
         MapCircleBound.ResetStatics();
+        Ads.ResetStatics();
+        AdsDelayHelper.ResetStatics();
+        Analytic.ResetStatics();
+        FactoryManager.ResetStatics();
     }
 
     public void Dispose()
@@ -67,5 +80,6 @@ internal sealed class GameplayWorld : IDisposable
         Host.Dispose();
         ResetStatics();
         GameSetting.Instance = null!;
+        try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }
