@@ -43,6 +43,19 @@ internal sealed class GameplayWorld : IDisposable
 
     public bool Logged(string line) => LogLines.Lines.Exists(l => l.Message == line);
 
+    /// <summary>Lets the analytics service report ready (its check answers on a worker thread) and waits for it.</summary>
+    public void AnalyticsReady()
+    {
+        Analytics.Check.TrySetResult(AnalyticsStatus.Available);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Analytic.Instance.Ready && clock.Elapsed.TotalSeconds < 5)
+        {
+            Host.Step();
+            Thread.Sleep(1);
+        }
+        Assert.True(Analytic.Instance.Ready, "analytics never became ready");
+    }
+
     public void Keys(bool down, params Key[] keys)
     {
         foreach (var k in keys) Host.Input.SetKey(k, down);
