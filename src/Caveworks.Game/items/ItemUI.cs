@@ -14,7 +14,9 @@ public sealed class ItemUI : Behaviour
         SetText(display);
         if (mImage == null) return;
         var icon = GameSetting.Instance.GetItemStore(type).Icon;
-        mImage.Sprite = string.IsNullOrEmpty(icon) ? null : World.Resources.Load<UiSprite>(icon);
+        var sprite = string.IsNullOrEmpty(icon) ? null : World.Resources.Load<UiSprite>(icon);
+        if (sprite != null) IconLibrary.Show(mImage, sprite);
+        else mImage.Sprite = null;
     }
 
     public void SetText(string display)

@@ -24,6 +24,7 @@ public static class FactoryPrefabs
         ArgumentNullException.ThrowIfNull(world);
         ArgumentNullException.ThrowIfNull(data);
         SoundLibrary.Register(world);
+        IconLibrary.Register(world);
         using var _ = world.Batch();
         var popupParent = PopupParent(world);
 

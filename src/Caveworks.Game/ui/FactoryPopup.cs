@@ -50,7 +50,7 @@ public sealed class FactoryPopup : Behaviour
         var icon = GameSetting.Instance.GetItemStore(type).Icon;
         var sprite = string.IsNullOrEmpty(icon) ? null : World.Resources.Load<UiSprite>(icon);
         // Without a drawn icon the image keeps its own colour, which the builder sets to the item's.
-        if (sprite != null) itemIconImage.Sprite = sprite;
+        if (sprite != null) IconLibrary.Show(itemIconImage, sprite);
     }
 
     /// <summary>Shows "number/capacity".</summary>

@@ -33,6 +33,7 @@ internal static class CombatFixtures
         host.World.ThrowOnHookException = true;
         SoundManager.ResetStatics();
         SoundLibrary.Register(host.World);
+        IconLibrary.Register(host.World);
         return host;
     }
 

@@ -22,6 +22,7 @@ public sealed class TreeTests : IDisposable
         World.ThrowOnHookException = true;
         World.Store = new MemoryKeyValueStore();
         SoundLibrary.Register(World);
+        IconLibrary.Register(World);
         EffectLibrary.Register(World);
         ItemPrefabs.CreatePools(World);
         using (World.Batch())

@@ -29,6 +29,7 @@ internal sealed class ServiceWorld : IDisposable
         Settings.SoundOn = soundOn;
         Settings.VibrateOn = vibrateOn;
         SoundLibrary.Register(World);
+        IconLibrary.Register(World);
         EffectLibrary.Register(World);
 
         Player = World.CreateObject("Player");

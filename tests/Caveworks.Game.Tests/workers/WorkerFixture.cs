@@ -40,6 +40,7 @@ internal sealed class WorkerFixture : IDisposable
             ground.AddComponent<BoxCollider>().Size = new Vector3(60, 1, 60);
             ItemPrefabs.CreatePools(World);
             SoundLibrary.Register(World);
+            IconLibrary.Register(World);
             EffectLibrary.Register(World, 0);
             Items = World.CreateObject("Items").AddComponent<ItemManager>();
             Joystick = World.CreateObject("Joystick").AddComponent<Joystick>();
