@@ -39,10 +39,30 @@ public sealed class GameplayGallery : IBench
 
         Shot(window, world, Path.Combine(dir, "gameplay-start.png"), 30);
         Shot(window, world, Path.Combine(dir, "gameplay-walk.png"), 60);
-        Shot(window, world, Path.Combine(dir, "gameplay-chop.png"), 150);
+        Shot(window, world, Path.Combine(dir, "gameplay-chop.png"), 110);
         Shot(window, world, Path.Combine(dir, "gameplay-stack.png"), 240);
         var tree = parts.Player.Worker.AttackTagert as Tree;
         Console.WriteLine($"gameplay-shots: stack {parts.Player.Worker.ItemStack.Count}/{parts.Player.Worker.ItemStack.Max}, tree {(tree == null ? "none" : $"{tree.Health}/{tree.FullHealth}")}");
+        Ending(window, dir);
+    }
+
+    // A level with a main building beside the start, won at once: the run, the jump, the lift-off, the popup.
+    private static void Ending(WindowHost window, string dir)
+    {
+        using var world = new World(2, new Log(new MemoryLogSink()), new FakeInput());
+        world.Resources.ContentRoot = GameSetting.AssetsDirectory;
+        var store = new MemoryKeyValueStore();
+        store.SetString(Profile.SaveKey, new UserData { PlayNumber = 1, WorkerLevel = 2 }.ToJson());
+        world.Store = store;
+        var template = LevelTemplate.Load(world, 1);
+        template.MainBuildings.Add(new MainBuildingPlacement { Position = new System.Numerics.Vector3(6f, 0f, -9f) });
+        var parts = GameplayScene.Build(world, template, Gameplay.TemplatePath(1));
+        Shot(window, world, Path.Combine(dir, "ending-before.png"), 200);
+        parts.Gameplay.ChangeState(GameStateKey.Win);
+        Shot(window, world, Path.Combine(dir, "ending-run.png"), 40);
+        Shot(window, world, Path.Combine(dir, "ending-ride.png"), 180);
+        Shot(window, world, Path.Combine(dir, "ending-lift.png"), 150);
+        Shot(window, world, Path.Combine(dir, "ending-popup.png"), 300);
     }
 
     private static void Shot(WindowHost window, World world, string path, int frames)

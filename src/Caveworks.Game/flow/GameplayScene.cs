@@ -63,7 +63,14 @@ public static class GameplayScene
         var gameplayGo = world.CreateObject("Gameplay");
         var gameplay = gameplayGo.AddComponent<Gameplay>();
         gameplay.startStateKey = GameStateKey.Menu;
-        gameplay.levelSource = path => GameplayLevel.Build(world, path == templatePath ? template : GameplayLevel.LoadTemplate(world, path));
+        GameObject? clouds = null;
+        gameplay.levelSource = path =>
+        {
+            var level = GameplayLevel.Build(world, path == templatePath ? template : GameplayLevel.LoadTemplate(world, path));
+            // The win's clouds roll around the main building as it lifts off.
+            if (clouds != null && BaseManager.Instance?.MainBuilding is { } building) clouds.Transform.Position = building.Transform.Position;
+            return level;
+        };
         gameplayGo.AddComponent<GameMenu>();
         gameplayGo.AddComponent<Gameplaying>();
         gameplayGo.AddComponent<GameLose>();
@@ -129,7 +136,7 @@ public static class GameplayScene
         endGo.SetActive(false);
         win.endingCamera = ending;
 
-        var clouds = world.CreateObject("WinClouds");
+        clouds = world.CreateObject("WinClouds");
         clouds.Transform.Position = start;
         EffectLibrary.SetupWinClouds(clouds.AddComponent<ParticleSystem>());
         win.cloudParticle = clouds;
