@@ -6,7 +6,7 @@ using Caveworks.Platform.Raylib;
 namespace Caveworks.Bench;
 
 /// <summary>
-/// Not a timing run: renders the game's models, poses and the first level to PNG files so their looks can be
+/// Not a timing run: renders the game's models, poses and the first three levels to PNG files so their looks can be
 /// checked by eye. Needs a display: <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run --project bench/Caveworks.Bench -- gallery</c>.
 /// Pictures go to $GALLERY_DIR (default /tmp/caveworks-gallery).
 /// </summary>
@@ -29,7 +29,10 @@ public sealed class ContentGallery : IBench
         Shot(window, Path.Combine(dir, "closeup.png"), Closeup, new Vector3(0, 2.6f, -4.2f), 18f, 50f);
         Shot(window, Path.Combine(dir, "poses.png"), Poses, new Vector3(0, 4f, -7.5f), 25f, 50f);
         Shot(window, Path.Combine(dir, "intro.png"), Intro, Vector3.Zero, 0f, 50f, frames: 160, ownCamera: false);
-        Shot(window, Path.Combine(dir, "level1.png"), LevelOne, new Vector3(0, 26, -22f), 50f, 50f);
+        Shot(window, Path.Combine(dir, "level1.png"), w => Level(w, 1), new Vector3(0, 26, -22f), 50f, 50f);
+        Shot(window, Path.Combine(dir, "level2.png"), w => Level(w, 2), new Vector3(0, 26, -22f), 50f, 50f);
+        // The bigger map: from further back, to take in the slots, the trader and the shop.
+        Shot(window, Path.Combine(dir, "level3.png"), w => Level(w, 3), new Vector3(0, 34, -30f), 50f, 55f, frames: 10);
     }
 
     private static void Shot(WindowHost window, string path, Action<World> build, Vector3 camPos, float pitch, float fov, float yaw = 0f, int frames = 3, bool ownCamera = true)
@@ -154,9 +157,9 @@ public sealed class ContentGallery : IBench
 
     private static void Intro(World world) => IntroScene.Build(world);
 
-    private static void LevelOne(World world)
+    private static void Level(World world, int number)
     {
-        var template = LevelTemplate.Load(world, 1);
+        var template = LevelTemplate.Load(world, number);
         LevelBuilder.Build(world, template);
     }
 }

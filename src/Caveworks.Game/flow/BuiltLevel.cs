@@ -20,4 +20,18 @@ public sealed class BuiltLevel
     /// <summary>Stone and gem mines: their look and stages; the container that hands out items goes on their object.</summary>
     public List<MineEntry> Mines { get; } = new();
     public List<GameObject> Decorations { get; } = new();
+    /// <summary>Factory build slots in the template's order; each holds its factory, inactive until built.</summary>
+    public List<FactoryController> FactorySlots { get; } = new();
+    public Businessman? Trader { get; internal set; }
+    /// <summary>The building that wins the level; the gameplay initialises it with the level's blocks.</summary>
+    public Building? MainBuilding { get; internal set; }
+    public UpgradeBuilding? UpgradeBuilding { get; internal set; }
+
+    /// <summary>The slot whose factory is of <paramref name="type"/>, if the level has one.</summary>
+    public FactoryController? GetFactorySlot(FactoryType type)
+    {
+        foreach (var s in FactorySlots)
+            if (s.factory != null && s.factory.type == type) return s;
+        return null;
+    }
 }

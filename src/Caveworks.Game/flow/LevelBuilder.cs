@@ -5,9 +5,11 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// Turns a <see cref="LevelTemplate"/> into scene objects: the island ground (a collider on the ground layer), trees,
-/// mines and decorations, each with a navigation obstacle where it blocks walking, and bakes the walkable surface
-/// over the map. Loose items are not spawned here: they come from the item pools once the scene runs
-/// (<see cref="LevelTemplate.Items"/>).
+/// mines, decorations, factory build slots, the trader, the main building and the upgrade shop, each with a
+/// navigation obstacle where it blocks walking, and bakes the walkable surface over the map. Everything is built,
+/// whatever the level number: the base manager decides what is present. Loose items are not spawned here: they
+/// come from the item pools once the scene runs (<see cref="LevelTemplate.Items"/>). Thief house, dinosaurs, the
+/// flying dinosaur and the workers' spawn point are read from the template but left to their own builders.
 /// </summary>
 public static class LevelBuilder
 {
@@ -16,7 +18,8 @@ public static class LevelBuilder
     /// <summary>Obstacle radius of a standing tree: the trunk and the low needles.</summary>
     public const float TreeObstacleRadius = 0.6f;
 
-    public static BuiltLevel Build(World world, LevelTemplate template, Transform? parent = null, bool bakeNavigation = true)
+    /// <param name="popupParent">Where the main building's board goes; by default the scene's world popups, as the slots' popups.</param>
+    public static BuiltLevel Build(World world, LevelTemplate template, Transform? parent = null, bool bakeNavigation = true, Transform? popupParent = null)
     {
         BuiltLevel level;
         using (world.Batch())
@@ -27,6 +30,16 @@ public static class LevelBuilder
             foreach (var t in template.Trees) level.Trees.Add(BuildTree(world, root.Transform, t, template.LogsPerPiece));
             foreach (var m in template.Mines) level.Mines.Add(BuildMine(world, root.Transform, m));
             foreach (var d in template.Decorations) level.Decorations.Add(BuildDecoration(world, root.Transform, d));
+            foreach (var slot in template.FactorySlots)
+            {
+                var controller = FactoryPrefabs.BuildSlot(world, slot.ToSlotData());
+                controller.Transform.SetParent(root.Transform, worldPositionStays: true);
+                level.FactorySlots.Add(controller);
+            }
+            foreach (var t in template.Traders) level.Trader = TraderPrefab.Create(world, t, root.Transform);
+            foreach (var b in template.MainBuildings)
+                level.MainBuilding = MainBuildingPrefab.Create(world, b, root.Transform, popupParent ?? PopupParent(world));
+            foreach (var u in template.UpgradeBuildings) level.UpgradeBuilding = UpgradeBuildingPrefab.Create(world, u, root.Transform);
         }
         if (bakeNavigation)
         {
@@ -108,6 +121,16 @@ public static class LevelBuilder
                 break;
         }
         return go;
+    }
+
+    // The same canvas the slots' popups take, so every building board sorts alike.
+    private static Transform PopupParent(World world)
+    {
+        var manager = WorldPopupManager.Instance;
+        if (manager != null && manager.World == world) return manager.Transform;
+        foreach (var c in world.FindObjectsOfType<Canvas>(includeInactive: true))
+            if (c.Name == FactoryPrefabs.PopupCanvasName) return c.Transform;
+        return UiFactory.CreateCanvas(world, FactoryPrefabs.PopupCanvasName, sortOrder: -10).Transform;
     }
 
     private static void Place(GameObject go, LevelPlacement p)

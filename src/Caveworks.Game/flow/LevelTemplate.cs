@@ -40,6 +40,14 @@ public sealed class LevelTemplate
     public List<UpgradeBuildingPlacement> UpgradeBuildings = new();
     // --- end ---
 
+    /// <summary>Factory build slots, at most one of each type.</summary>
+    public List<LevelFactorySlotPlacement> FactorySlots = new();
+    public List<LevelThiefHousePlacement> ThiefHouses = new();
+    public List<LevelDinosaurPlacement> Dinosaurs = new();
+    public List<LevelFlyingDinosaurPlacement> FlyingDinosaurs = new();
+    /// <summary>Where hired AI workers appear; without one they appear at the player's start.</summary>
+    public List<LevelWorkerSpawnPlacement> WorkerSpawns = new();
+
     /// <summary>The resource path of template <paramref name="number"/> ("Levels/Level3").</summary>
     public static string ResourcePath(int number) => $"{Folder}/Level{number}";
 
@@ -63,6 +71,10 @@ public sealed class LevelTemplate
     private static readonly string[] BlockFields = { "Type", "Number" };
     private static readonly string[] ValueFields = { "logsPerPiece" };
     private static readonly string[] PlacedFields = { "kind", "x", "y", "z", "rotation" };
+    private static readonly string[] FactoryLevelFields = { "inputMax", "outputMax", "makeOneTime" };
+    private static readonly string[] PointFields = { "x", "z" };
+    /// <summary>Kinds a level has at most one of: the base has a single slot for each.</summary>
+    private static readonly string[] SingleKinds = { "Trader", "MainBuilding", "UpgradeBuilding", "ThiefHouse", "FlyingDinosaur", "WorkerSpawn" };
 
     /// <summary>The kinds of object a template may place, with the fields each takes beyond kind, x, y, z and rotation.</summary>
     public static IReadOnlyDictionary<string, string[]> Kinds { get; } = new Dictionary<string, string[]>(StringComparer.Ordinal)
@@ -80,6 +92,11 @@ public sealed class LevelTemplate
         ["MainBuilding"] = new[] { "id" },
         ["UpgradeBuilding"] = Array.Empty<string>(),
         // --- end ---
+        ["FactorySlot"] = new[] { "type", "id", "input", "output", "costs", "levels" },
+        ["ThiefHouse"] = Array.Empty<string>(),
+        ["Dinosaur"] = new[] { "patrol" },
+        ["FlyingDinosaur"] = Array.Empty<string>(),
+        ["WorkerSpawn"] = Array.Empty<string>(),
     };
 
     /// <summary>Reads a template from its text; <paramref name="file"/> names it in messages.</summary>
@@ -124,20 +141,60 @@ public sealed class LevelTemplate
             t.LogsPerPiece = values.Int("logsPerPiece", t.LogsPerPiece, 0, 12);
         }
 
+        var elements = new List<JsonElement>();
         if (rootElement.TryGetProperty("objects", out var objects) && objects.ValueKind == JsonValueKind.Array)
         {
             int i = 0;
             foreach (var o in objects.EnumerateArray())
             {
                 if (o.ValueKind == JsonValueKind.Object) CheckObject(o, $"objects[{i}]", file);
+                elements.Add(o);
                 i++;
             }
         }
-        root.ObjectList("objects", o => { t.Add(o); return 0; });
+        var firstOfKind = new Dictionary<string, string>(StringComparer.Ordinal);
+        int index = 0;
+        root.ObjectList("objects", o =>
+        {
+            var kind = o.String("kind", "");
+            if (Array.IndexOf(SingleKinds, kind) >= 0)
+            {
+                if (firstOfKind.TryGetValue(kind, out var first))
+                    throw o.Fail(o.Path, $"a second {kind} (the first is {first}); a level has one");
+                firstOfKind[kind] = o.Path;
+            }
+            t.Add(o, elements[index++]);
+            return 0;
+        });
+        t.CheckSavedKeys(root);
+        // A building that costs nothing could never be finished: its completion divides by the total.
+        if (t.MainBuildings.Count > 0 && t.Blocks.Count == 0)
+            throw root.Fail("blocks", "missing: the main building needs at least one item to ask for");
         return t;
     }
 
-    private void Add(JsonFields o)
+    // Slot ids and the main building's id become store keys; two owners writing one key would corrupt both.
+    private void CheckSavedKeys(JsonFields root)
+    {
+        var owners = new Dictionary<string, string>(StringComparer.Ordinal)
+        {
+            [Profile.SaveKey] = "the profile",
+            [Player.SAVE_ITEM_KEY] = "the player's stack",
+        };
+        foreach (var b in MainBuildings) owners.TryAdd(b.Id, b.Source);
+        foreach (var s in FactorySlots)
+        {
+            var id = s.Data.ID;
+            foreach (var key in new[] { FactoryController.LevelKeyPrefix + id, id + FactoryController.BlockKeySuffix })
+            {
+                if (owners.TryGetValue(key, out var owner))
+                    throw root.Fail(s.Source + ".id", $"'{id}' saves under '{key}', which {owner} already uses; give each slot an id of its own");
+                owners[key] = s.Source;
+            }
+        }
+    }
+
+    private void Add(JsonFields o, JsonElement element)
     {
         // CheckObject has vetted the kind and the field names already.
         string kind = o.String("kind", "");
@@ -182,6 +239,36 @@ public sealed class LevelTemplate
                 UpgradeBuildings.Add(Place(new UpgradeBuildingPlacement()));
                 break;
             // --- end ---
+            case "FactorySlot":
+                FactorySlots.Add(Place(ReadSlot(o, element)));
+                break;
+            case "ThiefHouse":
+                ThiefHouses.Add(Place(new LevelThiefHousePlacement()));
+                break;
+            case "Dinosaur":
+                var dino = Place(new LevelDinosaurPlacement());
+                if (element.TryGetProperty("patrol", out var patrol) && patrol.ValueKind == JsonValueKind.Array)
+                {
+                    int i = 0;
+                    foreach (var point in patrol.EnumerateArray()) CheckFields(point, $"{o.Path}.patrol[{i++}]", o.File, PointFields);
+                }
+                dino.Patrol = o.ObjectList("patrol", p =>
+                {
+                    if (!p.Has("x") || !p.Has("z")) throw p.Fail(p.Path + (p.Has("x") ? ".z" : ".x"), "missing");
+                    var at = new Vector3(p.Float("x", 0f), 0f, p.Float("z", 0f));
+                    CheckInside(at, p.Path, p);
+                    return at;
+                });
+                // The walk goes round its points in turn; fewer than two is no circuit to walk.
+                if (dino.Patrol.Count < 2) throw o.Fail(o.Path + ".patrol", "needs at least two points {\"x\", \"z\"} to walk between");
+                Dinosaurs.Add(dino);
+                break;
+            case "FlyingDinosaur":
+                FlyingDinosaurs.Add(Place(new LevelFlyingDinosaurPlacement()));
+                break;
+            case "WorkerSpawn":
+                WorkerSpawns.Add(Place(new LevelWorkerSpawnPlacement()));
+                break;
             default:
                 Decorations.Add(Place(new LevelDecoration
                 {
@@ -190,6 +277,80 @@ public sealed class LevelTemplate
                 }));
                 break;
         }
+    }
+
+    private LevelFactorySlotPlacement ReadSlot(JsonFields o, JsonElement element)
+    {
+        if (!o.Has("type")) throw o.Fail(o.Path + ".type", "missing: which factory stands in this slot");
+        var type = o.Enum("type", FactoryType.Factory1);
+        foreach (var other in FactorySlots)
+            if (other.Data.Type == type) throw o.Fail(o.Path + ".type", $"a second {type} slot (the first is {other.Source}); a level has one of each");
+        var data = FactorySlotData.Default(type, default);
+        var id = o.String("id", data.ID);
+        if (string.IsNullOrWhiteSpace(id)) throw o.Fail(o.Path + ".id", "blank: the slot's level and payments are saved under it");
+        foreach (var other in FactorySlots)
+            if (other.Data.ID == id) throw o.Fail(o.Path + ".id", $"'{id}' is the id of {other.Source} too; each slot saves under its own");
+        var upgrades = data.Upgrades;
+        if (element.TryGetProperty("costs", out var costs) && costs.ValueKind != JsonValueKind.Null)
+            upgrades = ReadCosts(costs, o.Path + ".costs", o.File);
+        var levels = data.Levels;
+        if (o.Has("levels"))
+        {
+            if (element.GetProperty("levels") is { ValueKind: JsonValueKind.Array } levelArray)
+            {
+                int i = 0;
+                foreach (var l in levelArray.EnumerateArray()) CheckFields(l, $"{o.Path}.levels[{i++}]", o.File, FactoryLevelFields);
+            }
+            var first = new FactoryLevelData();
+            levels = o.ObjectList("levels", l => new FactoryLevelData
+            {
+                InputMax = l.Int("inputMax", first.InputMax, 1, 999),
+                OutputMax = l.Int("outputMax", first.OutputMax, 1, 999),
+                MakeOneTime = l.Float("makeOneTime", first.MakeOneTime, 0.05f, 600f),
+            });
+            if (levels.Count == 0) throw o.Fail(o.Path + ".levels", "empty: a factory needs at least its first level");
+        }
+        // Each built level shows its own factory level; a missing entry would quietly repeat the last one.
+        if (levels.Count < upgrades.Count)
+            throw o.Fail(o.Path + (o.Has("levels") ? ".levels" : ".costs"), $"{upgrades.Count} cost steps but {levels.Count} factory levels; give one level per step");
+        return new LevelFactorySlotPlacement
+        {
+            Data = data with
+            {
+                ID = id,
+                InputItem = o.Enum("input", data.InputItem),
+                OutputItem = o.Enum("output", data.OutputItem),
+                Upgrades = upgrades,
+                Levels = levels,
+            },
+        };
+    }
+
+    // Cost steps are written the way the main building saves its deliveries: [ { "Wood": 5 }, { "Wood": 10, "Stone": 5 } ].
+    private static UpgradeFactoryData[] ReadCosts(JsonElement costs, string path, string file)
+    {
+        if (costs.ValueKind != JsonValueKind.Array) throw new DesignDataException(file, path, "expected an array of cost steps such as [ { \"Wood\": 5 } ]");
+        var steps = new List<UpgradeFactoryData>();
+        int i = 0;
+        foreach (var step in costs.EnumerateArray())
+        {
+            var stepPath = $"{path}[{i++}]";
+            if (step.ValueKind != JsonValueKind.Object) throw new DesignDataException(file, stepPath, "expected an object of item counts such as { \"Wood\": 5 }");
+            var blocks = new List<ItemBlocks>();
+            foreach (var line in step.EnumerateObject())
+            {
+                var linePath = $"{stepPath}.{line.Name}";
+                if (Array.IndexOf(Enum.GetNames<ItemType>(), line.Name) < 0 || !Enum.TryParse<ItemType>(line.Name, false, out var item))
+                    throw new DesignDataException(file, linePath, $"unknown item; expected one of {string.Join(", ", Enum.GetNames<ItemType>())}");
+                if (line.Value.ValueKind != JsonValueKind.Number || !line.Value.TryGetInt32(out var n)) throw new DesignDataException(file, linePath, "expected a whole number");
+                if (n < 1 || n > 9999) throw new DesignDataException(file, linePath, $"{n} is outside 1…9999");
+                blocks.Add(new ItemBlocks(item, n));
+            }
+            if (blocks.Count == 0) throw new DesignDataException(file, stepPath, "empty: a step that costs nothing would be paid by merely standing there");
+            steps.Add(new UpgradeFactoryData(blocks.ToArray()));
+        }
+        if (steps.Count == 0) throw new DesignDataException(file, path, "empty: a slot needs at least the cost of building it");
+        return steps.ToArray();
     }
 
     private void CheckInside(Vector3 p, string path, JsonFields at)

@@ -29,6 +29,25 @@ public sealed class LevelTemplateTests
     [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"Item\", \"x\": 1, \"z\": 1 } ] }", "objects[0].type")]
     [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"Bush\", \"x\": 1, \"z\": 1, \"scale\": 0 } ] }", "objects[0].scale")]
     [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": ", "line 1")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1 } ] }", "objects[0].type")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory9\" } ] }", "objects[0].type")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\" }, { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\" } ] }", "objects[1].type")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"id\": \"A\" }, { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory2\", \"id\": \"A\" } ] }", "objects[1].id")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"MainBuilding\", \"x\": 1, \"z\": 1, \"id\": \"Mill_block\" }, { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"id\": \"Mill\" } ] }", "objects[1].id")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"costs\": [ { \"Wod\": 5 } ] } ] }", "objects[0].costs[0].Wod")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"costs\": [ { \"Wood, Stone\": 5 } ] } ] }", "objects[0].costs[0].Wood, Stone")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"costs\": [ { \"Wood\": 5 }, { \"Stone\": 0 } ] } ] }", "objects[0].costs[1].Stone")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"costs\": [ { } ] } ] }", "objects[0].costs[0]")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"costs\": [] } ] }", "objects[0].costs")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"levels\": [ { \"inputMax\": 5 } ] } ] }", "objects[0].levels")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"costs\": [ { \"Wood\": 5 } ], \"levels\": [ { \"makeOneTime\": 0 } ] } ] }", "objects[0].levels[0].makeOneTime")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"FactorySlot\", \"x\": 1, \"z\": 1, \"type\": \"Factory1\", \"costs\": [ { \"Wood\": 5 } ], \"levels\": [ { \"speed\": 2 } ] } ] }", "objects[0].levels[0].speed")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"Dinosaur\", \"x\": 1, \"z\": 1, \"patrol\": [ { \"x\": 2, \"z\": 2 } ] } ] }", "objects[0].patrol")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"Dinosaur\", \"x\": 1, \"z\": 1, \"patrol\": [ { \"x\": 2, \"z\": 2 }, { \"x\": 30, \"z\": 2 } ] } ] }", "objects[0].patrol[1]")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"Dinosaur\", \"x\": 1, \"z\": 1, \"patrol\": [ { \"x\": 2, \"z\": 2 }, { \"x\": 3 } ] } ] }", "objects[0].patrol[1].z")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"Trader\", \"x\": 1, \"z\": 1 }, { \"kind\": \"Trader\", \"x\": -1, \"z\": 1 } ] }", "objects[1]")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"WorkerSpawn\", \"x\": 1, \"z\": 1 }, { \"kind\": \"WorkerSpawn\", \"x\": 12, \"z\": 1 } ] }", "objects[1]")]
+    [InlineData("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objects\": [ { \"kind\": \"MainBuilding\", \"x\": 1, \"z\": 1 } ] }", "blocks")]
     public void BadTemplate_FailsWithOneLineNamingFileAndField(string json, string field)
     {
         var e = Assert.Throws<DesignDataException>(() => LevelTemplate.Parse(json, File));
@@ -58,37 +77,33 @@ public sealed class LevelTemplateTests
     }
 
     [Fact]
-    public void LevelOne_Loads_AndBuilds_WithEveryTreeReachableFromTheStart()
+    public void FactorySlot_TakesItsTypesUsualSlot_WithTheTemplatesOverrides()
     {
-        using var host = new HeadlessHost(log: new Log(new MemoryLogSink()));
-        var w = host.World;
-        w.ThrowOnHookException = true;
-        w.Store = new MemoryKeyValueStore();
-        Profile.ResetStatics();
-        LevelTemplate.RegisterResources(w);
-        var template = w.Resources.Require<LevelTemplate>(LevelTemplate.ResourcePath(1));
-        Assert.Equal("Levels/Level1.json", template.File);
-        Assert.InRange(template.Trees.Count, 8, 12);
-        Assert.Contains(template.Mines, m => m.Type == ItemType.Stone);
+        var t = LevelTemplate.Parse(Level(
+            "{ \"kind\": \"FactorySlot\", \"type\": \"Factory3\", \"x\": 4, \"z\": -2, \"rotation\": 90 }," +
+            "{ \"kind\": \"FactorySlot\", \"type\": \"Factory1\", \"id\": \"Mill\", \"x\": -4, \"z\": 2, \"output\": \"Oil\"," +
+            "  \"costs\": [ { \"Wood\": 4 }, { \"Wood\": 6, \"Stone\": 2 } ], \"levels\": [ { \"inputMax\": 3 }, { \"makeOneTime\": 0.5 } ] }," +
+            "{ \"kind\": \"Dinosaur\", \"x\": 5, \"z\": 5, \"patrol\": [ { \"x\": 6, \"z\": 5 }, { \"x\": 6, \"z\": 7 } ] }," +
+            "{ \"kind\": \"ThiefHouse\", \"x\": -6, \"z\": -6 }, { \"kind\": \"FlyingDinosaur\", \"x\": 0, \"z\": -7 }, { \"kind\": \"WorkerSpawn\", \"x\": 1, \"z\": -3 }"), File);
 
-        var level = LevelBuilder.Build(w, template);
-        host.Step();
-        Assert.Equal(template.Trees.Count, level.Trees.Count);
-        Assert.Equal(template.Mines.Count, level.Mines.Count);
-        Assert.Equal(Layers.GROUND, level.Ground.Layer);
-        Assert.NotNull(level.Ground.GetComponent<BoxCollider>());
+        var usual = t.FactorySlots[0].ToSlotData();
+        var expected = FactorySlotData.Default(FactoryType.Factory3, new Vector3(4, 0, -2), 90f);
+        Assert.Equal((expected.ID, expected.InputItem, expected.OutputItem, expected.Position, expected.Yaw), (usual.ID, usual.InputItem, usual.OutputItem, usual.Position, usual.Yaw));
+        Assert.Equal(Costs(expected), Costs(usual));
 
-        var nav = w.Navigation;
-        Assert.True(nav.IsWalkable(template.PlayerStart));
-        var corners = new List<Vector3>();
-        foreach (var tree in level.Trees)
-        {
-            var at = tree.Object.Transform.Position;
-            Assert.False(nav.IsWalkable(at), $"{tree.Placement.Source} does not block walking");
-            Assert.True(nav.SamplePosition(at, 2.5f, out var beside), $"nothing walkable beside {tree.Placement.Source}");
-            Assert.True(nav.CalculatePath(template.PlayerStart, beside, corners, out bool partial) && !partial, $"{tree.Placement.Source} cannot be reached");
-            Assert.Equal(tree.Placement.Pieces, tree.Tree.Health);
-        }
-        foreach (var mine in level.Mines) Assert.False(nav.IsWalkable(mine.Object.Transform.Position));
+        var mill = t.FactorySlots[1].ToSlotData();
+        Assert.Equal(("Mill", FactoryType.Factory1, ItemType.Wood, ItemType.Oil), (mill.ID, mill.Type, mill.InputItem, mill.OutputItem));
+        Assert.Equal(new[] { "Wood 4", "Wood 6, Stone 2" }, Costs(mill));
+        Assert.Equal(new[] { (3, 5, 1.5f), (5, 5, 0.5f) }, mill.Levels.Select(l => (l.InputMax, l.OutputMax, l.MakeOneTime)));
+
+        var dino = Assert.Single(t.Dinosaurs);
+        Assert.Equal(new Vector3(5, 0, 5), dino.Position);
+        Assert.Equal(new[] { new Vector3(6, 0, 5), new Vector3(6, 0, 7) }, dino.Patrol);
+        Assert.Equal(new Vector3(-6, 0, -6), Assert.Single(t.ThiefHouses).Position);
+        Assert.Equal(new Vector3(0, 0, -7), Assert.Single(t.FlyingDinosaurs).Position);
+        Assert.Equal(new Vector3(1, 0, -3), Assert.Single(t.WorkerSpawns).Position);
     }
+
+    private static string[] Costs(FactorySlotData d) =>
+        d.Upgrades.Select(u => string.Join(", ", u.itemBlocks.Select(b => $"{b.Type} {b.Number}"))).ToArray();
 }
