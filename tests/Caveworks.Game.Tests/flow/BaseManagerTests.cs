@@ -41,6 +41,7 @@ public class BaseManagerTests
         var template = LevelTemplate.Load(w.World, 1);
         template.Traders.Add(new TraderPlacement { Position = new Vector3(-8, 0, -8) });
         template.UpgradeBuildings.Add(new UpgradeBuildingPlacement { Position = new Vector3(8, 0, -8) });
+        template.Mines.Add(new LevelMinePlacement { Position = new Vector3(12, 0, 0), Type = ItemType.Stone });
         GameplayScene.RegisterResources(w.World);
         using (w.World.Batch())
         {

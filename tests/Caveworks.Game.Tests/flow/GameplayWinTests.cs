@@ -11,6 +11,7 @@ public class GameplayWinTests
     private static GameplaySceneParts SceneWithMainBuilding(GameplayWorld w)
     {
         var template = LevelTemplate.Load(w.World, 1);
+        template.MainBuildings.Clear();
         template.MainBuildings.Add(new MainBuildingPlacement { Position = BuildingAt });
         var parts = GameplayScene.Build(w.World, template, Gameplay.TemplatePath(1));
         w.Host.Step();
@@ -65,7 +66,8 @@ public class GameplayWinTests
         Assert.True(w.Host.StepUntil(() => Gameplay.Instance != null && Gameplay.Instance != gameplay, 5));
         Assert.Single(w.LogLines.Lines, l => l.Message == "Resest");
         Assert.Single(w.LogLines.Lines, l => l.Message == "Analytic Event: ads_show_interstitial");
-        Assert.Contains(w.LogLines.Warnings, l => l.Contains("Levels/Level2.json"));
+        Assert.Equal(2, Profile.Instance.Level);
+        Assert.NotSame(building, BaseManager.Instance!.MainBuilding);
     }
 
     [Fact]
