@@ -34,7 +34,8 @@ public static class GameplayLevel
         using (world.Batch())
         {
             // Baked below, once the buildings and their obstacles have woken too.
-            built = LevelBuilder.Build(world, template, parent, bakeNavigation: false);
+            built = LevelBuilder.Build(world, template, parent, bakeNavigation: false,
+                popupParent: world.FindFirstObjectOfType<WorldPopupManager>()?.Transform);
             var root = built.Root;
             level = root.AddComponent<Level>();
             level.blocks = template.Blocks.ToArray();
@@ -49,13 +50,17 @@ public static class GameplayLevel
             var manager = root.AddComponent<BaseManager>();
             manager.StoneContainers = stones.ToArray();
             manager.GemContainers = gems.ToArray();
-            var popups = world.FindFirstObjectOfType<WorldPopupManager>()?.Transform;
-            foreach (var p in template.MainBuildings) manager.MainBuilding = MainBuildingPrefab.Create(world, p, root.Transform, popups);
-            foreach (var p in template.Traders) manager.Businessman = TraderPrefab.Create(world, p, root.Transform);
-            foreach (var p in template.UpgradeBuildings) manager.UpgradeBuilding = UpgradeBuildingPrefab.Create(world, p, root.Transform);
-            var boundGo = world.CreateObject("MapBound", root.Transform);
-            boundGo.Transform.Position = template.MapCenter;
-            boundGo.AddComponent<MapCircleBound>().Radius = template.MapRadius;
+            manager.MainBuilding = built.MainBuilding;
+            manager.Businessman = built.Trader;
+            manager.UpgradeBuilding = built.UpgradeBuilding;
+            manager.FactoryController1 = built.GetFactorySlot(FactoryType.Factory1);
+            manager.FactoryController2 = built.GetFactorySlot(FactoryType.Factory2);
+            manager.FactoryController3 = built.GetFactorySlot(FactoryType.Factory3);
+            manager.FactoryController4 = built.GetFactorySlot(FactoryType.Factory4);
+            manager.Factory1 = manager.FactoryController1?.factory;
+            manager.Factory2 = manager.FactoryController2?.factory;
+            manager.Factory3 = manager.FactoryController3?.factory;
+            manager.Factory4 = manager.FactoryController4?.factory;
         }
         var nav = world.Navigation;
         float half = template.MapRadius + LevelBuilder.IslandMargin;

@@ -88,6 +88,7 @@ public static class GameplayScene
         var managers = world.CreateObject("Managers");
         managers.AddComponent<ItemManager>();
         managers.AddComponent<ContainerItemManager>();
+        managers.AddComponent<FactoryManager>();
         var workers = managers.AddComponent<WorkerManager>();
 
         var ui = GameplayHudBuilder.Build(world, withStackCounter: true);

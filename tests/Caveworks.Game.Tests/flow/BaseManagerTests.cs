@@ -32,31 +32,35 @@ public class BaseManagerTests
     }
 
     [Theory]
-    [InlineData(1, false, false)]
-    [InlineData(3, true, false)]
-    [InlineData(5, true, true)] // from level 5 on the level stands as built
-    public void Level_ShowsOnlyWhatItsLevelAllows(int level, bool traderAndShop, bool mines)
+    // level, slot 3 built before → slots 1..4 present, trader and shop present, stone mines present
+    [InlineData(1, false, "----", false, false)]
+    [InlineData(3, false, "SSS-", true, false)]
+    [InlineData(3, true, "SSS-", true, true)]
+    [InlineData(5, false, "SSSS", true, true)] // from level 5 on the level stands as built
+    public void Level_ShowsOnlyWhatItsLevelAndBuiltSlotsAllow(int level, bool slot3Built, string slots, bool traderAndShop, bool stoneMines)
     {
         using var w = new GameplayWorld(new UserData { Level = level, PlayNumber = 1 });
-        var template = LevelTemplate.Load(w.World, 1);
-        template.Traders.Add(new TraderPlacement { Position = new Vector3(-8, 0, -8) });
-        template.UpgradeBuildings.Add(new UpgradeBuildingPlacement { Position = new Vector3(8, 0, -8) });
-        template.Mines.Add(new LevelMinePlacement { Position = new Vector3(12, 0, 0), Type = ItemType.Stone });
+        var template = LevelTemplate.Load(w.World, 4);
+        var slot3 = template.FactorySlots.Single(p => p.Data.Type == FactoryType.Factory3);
+        if (slot3Built) w.Store.SetInt(FactoryController.LevelKeyPrefix + slot3.Data.ID, 1);
         GameplayScene.RegisterResources(w.World);
         using (w.World.Batch())
         {
             var managers = w.World.CreateObject("Managers");
             managers.AddComponent<ItemManager>();
             managers.AddComponent<ContainerItemManager>();
+            managers.AddComponent<FactoryManager>();
         }
         GameplayLevel.Build(w.World, template);
         w.Host.Step();
 
         var manager = BaseManager.Instance!;
+        var shown = string.Concat(Enum.GetValues<FactoryType>().Select(t => manager.GetFactoryController(t).GameObject.ActiveSelf ? 'S' : '-'));
+        Assert.Equal(slots, shown);
         Assert.Equal(traderAndShop, manager.Businessman!.GameObject.ActiveSelf);
         Assert.Equal(traderAndShop, manager.UpgradeBuilding!.GameObject.ActiveSelf);
         Assert.NotEmpty(manager.StoneContainers);
-        Assert.All(manager.StoneContainers, c => Assert.Equal(mines, c.GameObject.ActiveSelf));
+        Assert.All(manager.StoneContainers, c => Assert.Equal(stoneMines, c.GameObject.ActiveSelf));
         Assert.Equal(template.Trees.Count, manager.Trees.Length);
     }
 
