@@ -19,7 +19,7 @@ public class GameplaySceneTests
         Assert.Same(parts.PlayerCamera, parts.Camera.GetComponent<CameraBrain>()!.ActiveCamera);
         Assert.Equal(new[] { worker }, parts.Workers.Workers);
         Assert.NotNull(Level.Instance);
-        Assert.Equal(10, BaseManager.Instance!.Trees.Length);
+        Assert.Equal(LevelTemplate.Load(w.World, 1).Trees.Count, BaseManager.Instance!.Trees.Length);
 
         // The three logs lying by the start land on his back first.
         Assert.True(w.Host.StepUntil(() => worker.ItemStack.Items.Count == 3, 3));
