@@ -1,5 +1,6 @@
 using Caveworks;
 using Caveworks.Engine;
+using Caveworks.Game;
 using Caveworks.Platform.Raylib;
 
 var options = CommandLineOptions.Parse(args, out var error);
@@ -33,7 +34,7 @@ if (options.Headless)
 {
     using var host = new HeadlessHost(options.Seed);
     host.World.Store = new FileKeyValueStore(DataPaths.StoreFile(dataDir), host.World.Log);
-    DemoHud.Build(host.World, DemoScene.Build(host.World));
+    if (!Open(host.World, options)) return 1;
     if (options.Frames > 0) host.Step(options.Frames);
     else if (options.Seconds > 0) host.StepSeconds(options.Seconds);
     else
@@ -58,7 +59,7 @@ using (window)
 {
     using var world = new World(options.Seed, null, window.Input);
     world.Store = new FileKeyValueStore(DataPaths.StoreFile(dataDir), world.Log);
-    DemoHud.Build(world, DemoScene.Build(world));
+    if (!Open(world, options)) return 1;
     window.Run(world, options.Frames, options.Seconds, options.Screenshot);
     if (options.Screenshot != null)
     {
@@ -71,3 +72,30 @@ using (window)
     }
 }
 return 0;
+
+// The game's loading scene by default, the renderer's demo with --demo. False when the game's data cannot be read.
+static bool Open(World world, CommandLineOptions options)
+{
+    if (options.Demo)
+    {
+        DemoHud.Build(world, DemoScene.Build(world));
+        return true;
+    }
+    try
+    {
+        _ = GameSetting.Instance; // read now, so a broken settings file stops the start with its message
+        if (options.Level is int level)
+        {
+            // Saved at once, so the level holds even if the run stops before the profile's next save.
+            Profile.Instance.Level = level;
+            Profile.Instance.SaveData();
+        }
+        GameScenes.Start(world);
+        return true;
+    }
+    catch (DesignDataException e)
+    {
+        Console.Error.WriteLine($"caveworks: {e.Message}");
+        return false;
+    }
+}

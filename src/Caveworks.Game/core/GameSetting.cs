@@ -76,6 +76,23 @@ public sealed class GameSetting
         }
     }
 
+    /// <summary>
+    /// Designer operation: applies the base speeds to the live workers (the player's PlayerSpeed, every AI
+    /// worker's WorkerSpeed; bought speed levels are not applied). Outside a running level it only warns.
+    /// </summary>
+    public void UpdateSpeed()
+    {
+        var manager = WorkerManager.Instance;
+        if (manager == null)
+        {
+            var log = World.Current?.Log;
+            if (log != null) log.Warning("Update Function only work when game playing");
+            else Console.Error.WriteLine("Update Function only work when game playing");
+            return;
+        }
+        foreach (var worker in manager.Workers) worker.SetSpeed(worker.IsPlayer ? PlayerSpeed : WorkerSpeed);
+    }
+
     /// <summary>Reads a settings file. Every problem is a <see cref="DesignDataException"/> naming the file and field.</summary>
     public static GameSetting FromJson(string text, string file = FileName)
     {

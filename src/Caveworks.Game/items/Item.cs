@@ -36,6 +36,7 @@ public sealed class Item : Behaviour, IPoolable
     private Tween sink, spin;
     private WaitForSeconds? disappearWait;
     private WaitForTween? sinkWait;
+    private DisappearSteps? disappearSteps;
 
     public ItemType Type => type;
 
@@ -124,16 +125,44 @@ public sealed class Item : Behaviour, IPoolable
     public void StartDisappear()
     {
         StopDisappear();
-        disappear = StartRoutine(Disappear());
+        disappear = StartRoutine((disappearSteps ??= new DisappearSteps(this)).Restart());
     }
 
-    private IEnumerator Disappear()
+    // The timer restarts for every log that lands, so its routine is one reused object rather than an iterator.
+    private sealed class DisappearSteps(Item item) : IEnumerator
     {
-        yield return (disappearWait ??= new WaitForSeconds(disappearDelay)).Reset(disappearDelay);
-        sink = Transform.MoveTo(new Vector3(0f, -sinkDepth, 0f), sinkDuration).SetRelative();
-        yield return (sinkWait ??= new WaitForTween(sink)).Reset(sink);
-        disappear = RoutineHandle.None;
-        ItemManager.DeSpawnIn(World, this);
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public DisappearSteps Restart()
+        {
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step++)
+            {
+                case 0:
+                    Current = (item.disappearWait ??= new WaitForSeconds(item.disappearDelay)).Reset(item.disappearDelay);
+                    return true;
+                case 1:
+                    item.sink = item.Transform.MoveTo(new Vector3(0f, -item.sinkDepth, 0f), item.sinkDuration).SetRelative();
+                    Current = (item.sinkWait ??= new WaitForTween(item.sink)).Reset(item.sink);
+                    return true;
+                case 2:
+                    item.disappear = RoutineHandle.None;
+                    ItemManager.DeSpawnIn(item.World, item);
+                    break;
+            }
+            Current = null;
+            return false;
+        }
+
+        public void Reset() => Restart();
     }
 
     private void StopDisappear()
@@ -156,6 +185,7 @@ public sealed class Item : Behaviour, IPoolable
         sink = spin = Tween.None;
         disappearWait = null;
         sinkWait = null;
+        disappearSteps = null;
     }
 
     void IPoolable.OnSpawned() { }

@@ -18,7 +18,8 @@ public static class GameplayHudBuilder
     private static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
     private static readonly Color Dim = new(0.05f, 0.03f, 0.02f, 0.6f);
 
-    public static GameplayUI Build(World world, string name = "GameplayUI", int sortOrder = 10)
+    /// <summary>The gameplay screen; <paramref name="withStackCounter"/> adds the carried-items counter, which follows the player's stack.</summary>
+    public static GameplayUI Build(World world, string name = "GameplayUI", int sortOrder = 10, bool withStackCounter = false)
     {
         GameplayUI ui;
         using (world.Batch())
@@ -37,9 +38,11 @@ public static class GameplayHudBuilder
             ui.joystick = joystick;
             ui.coinBar = BuildCoinBar(root);
             ui.LevelProgress = BuildLevelProgress(root);
+            if (withStackCounter) BuildStackCounter(root);
             ui.settingButton = BuildSettingButton(root);
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);
             ui.settingPopup = BuildSettingPopup(root);
+            ui.winPopup = BuildWinPopup(root);
 
             var fade = UiFactory.CreateImage(root, "Fade", Color.Black);
             fade.RectTransform.Stretch();
@@ -53,6 +56,7 @@ public static class GameplayHudBuilder
         // Built awake so each popup has run its creation step; hidden until asked for.
         ui.playerDeadPopup!.GameObject.SetActive(false);
         ui.settingPopup!.GameObject.SetActive(false);
+        ui.winPopup!.GameObject.SetActive(false);
         return ui;
     }
 
@@ -109,6 +113,33 @@ public static class GameplayHudBuilder
         progress.levelText = label;
         progress.fillImage = fill;
         return progress;
+    }
+
+    /// <summary>Carried items against the stack's room, under the level bar.</summary>
+    private static PlayerDisplayStackItem BuildStackCounter(Transform parent)
+    {
+        var box = UiFactory.CreateImage(parent, "StackCounter", new Color(0.12f, 0.08f, 0.05f, 0.72f), ImageShape.RoundedRect);
+        box.RaycastTarget = false;
+        box.CornerRadius = 18f;
+        box.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(200f, 56f));
+        var current = CounterLabel(box.Transform, "Current", TextAlignment.MiddleRight, new Vector2(0f, 0.5f), new Vector2(10f, 0f));
+        var slash = UiFactory.CreateText(box.Transform, "Slash", "/", 36f, Color.White);
+        slash.RaycastTarget = false;
+        slash.RectTransform.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 50f));
+        var max = CounterLabel(box.Transform, "Max", TextAlignment.MiddleLeft, new Vector2(1f, 0.5f), new Vector2(-10f, 0f));
+        var counter = box.GameObject.AddComponent<PlayerDisplayStackItem>();
+        counter.currentStackText = current;
+        counter.maxStackText = max;
+        return counter;
+    }
+
+    private static Text CounterLabel(Transform parent, string name, TextAlignment align, Vector2 anchor, Vector2 offset)
+    {
+        var t = UiFactory.CreateText(parent, name, "0", 36f, Color.White, align);
+        t.RaycastTarget = false;
+        t.RectTransform.SetAnchor(anchor, offset, new Vector2(80f, 50f));
+        t.ShadowOffset = new Vector2(0f, -2f);
+        return t;
     }
 
     private static Button BuildSettingButton(Transform parent)
@@ -214,6 +245,17 @@ public static class GameplayHudBuilder
         var popup = root.AddComponent<PlayerDeadPopup>();
         popup.reiviceButton = revive;
         popup.nothankButton = noThanks;
+        return popup;
+    }
+
+    public static WinPopup BuildWinPopup(Transform parent)
+    {
+        var (root, content) = BuildPopupFrame(parent, "WinPopup", "Level complete!", new Vector2(600f, 400f), ignoreTimeScale: true);
+        var message = UiFactory.CreateText(content, "Message", "The tribe rides on.\nA new clearing waits.", 34f, Bark);
+        message.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -80f), new Vector2(520f, 110f));
+        message.WordWrap = true;
+        var popup = root.AddComponent<WinPopup>();
+        popup.nextButton = BuildBigButton(content, "NextButton", "Next level", Leaf, new Vector2(0f, 40f), new Vector2(340f, 96f));
         return popup;
     }
 

@@ -13,6 +13,7 @@ public sealed class GameplayUI : Behaviour
 
     public PlayerDeadPopup? playerDeadPopup;
     public SettingPopup? settingPopup;
+    public WinPopup? winPopup;
     public Joystick? joystick;
     public Image? fadeImage;
     public Button? settingButton;

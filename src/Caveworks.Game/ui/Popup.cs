@@ -44,6 +44,8 @@ public abstract class Popup : Behaviour
         return this;
     }
 
-    private PopupAnimation Animation => popupAnimation
+    // A popup built inside a scene load is hidden before it ever wakes; it finds its animation (and, being
+    // switched on by the show, runs its creation step) on the first show instead.
+    private PopupAnimation Animation => popupAnimation ??= GetComponent<PopupAnimation>()
         ?? throw new InvalidOperationException($"Popup '{Name}' has no PopupAnimation on its object (or was shown before its creation).");
 }

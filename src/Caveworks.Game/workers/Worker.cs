@@ -114,6 +114,7 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
         player = GetComponent<Player>();
         IsPlayer = player != null;
         mTransform = Transform;
+        WorkerManager.Instance?.AddWorker(this);
     }
 
     protected override void Update()

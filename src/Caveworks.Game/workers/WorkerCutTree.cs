@@ -48,7 +48,7 @@ public sealed class WorkerCutTree : VellStateBehaviour<WorkerStateKey, Worker>
             state.RemoveEventHandler(TreeAttackEvent, chopStep!);
             state = null;
         }
-        if (Owner.AttackTagert is { Type: AttackTargetType.Tree } tree) TreeClaims.Release(tree);
+        if (Owner.AttackTagert is Tree tree) tree.WorkerPicked = false;
     }
 
     protected override void Update()

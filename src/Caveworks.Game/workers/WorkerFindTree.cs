@@ -12,9 +12,9 @@ public sealed class WorkerFindTree : VellStateBehaviour<WorkerStateKey, Worker>
     /// <summary>How close to the tree the walk ends.</summary>
     public float stopDistance = 2f;
 
-    public readonly List<IUnitTarget> avariableTrees = new();
+    public readonly List<Tree> avariableTrees = new();
     public bool findedTree;
-    public IUnitTarget? nearestTree;
+    public Tree? nearestTree;
 
     private Action? arrived;
 
@@ -35,7 +35,7 @@ public sealed class WorkerFindTree : VellStateBehaviour<WorkerStateKey, Worker>
     {
         if (Owner.Collider != null) Owner.Collider.Enabled = true;
         // Called off before it reached the tree: let another worker have it.
-        if (nearestTree != null && Owner.CurrentState != WorkerStateKey.CutTree) TreeClaims.Release(nearestTree);
+        if (nearestTree != null && Owner.CurrentState != WorkerStateKey.CutTree) nearestTree.WorkerPicked = false;
     }
 
     protected override void Update()
@@ -45,7 +45,7 @@ public sealed class WorkerFindTree : VellStateBehaviour<WorkerStateKey, Worker>
         var tree = Nearest(Transform.Position);
         avariableTrees.Clear();
         if (tree == null) return;
-        TreeClaims.Claim(tree);
+        tree.WorkerPicked = true;
         nearestTree = tree;
         findedTree = true;
         Owner.Movement.MoveToTarget(tree.Transform, stopDistance, arrived);
@@ -53,26 +53,28 @@ public sealed class WorkerFindTree : VellStateBehaviour<WorkerStateKey, Worker>
 
     private void Arrived()
     {
-        if (nearestTree != null && !nearestTree.Transform.IsDestroyed) Owner.Attack(nearestTree);
+        if (nearestTree != null && !nearestTree.IsDestroyed) Owner.Attack(nearestTree);
     }
 
-    // Trees at full health that no worker has chosen.
+    // Trees of the base at full health that no worker has chosen.
     private void CollectTrees()
     {
         avariableTrees.Clear();
-        foreach (var target in World.FindObjectsOfType<IUnitTarget>())
+        var manager = BaseManager.Instance;
+        if (manager == null) return;
+        var trees = manager.Trees;
+        for (int i = 0; i < trees.Length; i++)
         {
-            if (target.Type != AttackTargetType.Tree || TreeClaims.IsClaimed(target)) continue;
-            if (target is IHealth { IsDead: true }) continue;
-            var health = target.Transform.GetComponent<HealthComponent>();
-            if (health != null && health.Health < health.HealthMax) continue;
-            avariableTrees.Add(target);
+            var tree = trees[i];
+            if (tree.IsDestroyed || !tree.GameObject.ActiveInHierarchy || tree.WorkerPicked) continue;
+            if (tree.Health < tree.FullHealth) continue;
+            avariableTrees.Add(tree);
         }
     }
 
-    private IUnitTarget? Nearest(Vector3 from)
+    private Tree? Nearest(Vector3 from)
     {
-        IUnitTarget? best = null;
+        Tree? best = null;
         float bestDistance = float.MaxValue;
         for (int i = 0; i < avariableTrees.Count; i++)
         {

@@ -55,7 +55,10 @@ internal sealed class WorkerFixture : IDisposable
         ItemManager.ResetStatics();
         ContainerItemManager.ResetStatics();
         SpentFoodManager.ResetStatics();
-        TreeClaims.ResetStatics();
+        BaseManager.ResetStatics();
+        WorkerManager.ResetStatics();
+        Gameplay.ResetStatics();
+        Level.ResetStatics();
         WorkerAttackAnimal.ResetStatics();
     }
 
@@ -147,6 +150,32 @@ internal sealed class WorkerFixture : IDisposable
         var t = go.AddComponent<TestTarget>();
         t.kind = type;
         return t;
+    }
+
+    /// <summary>Real trees of <paramref name="pieces"/> trunk pieces under a base manager, which gathers them as it wakes.</summary>
+    public Tree[] Trees(int pieces, params Vector3[] at)
+    {
+        using var _ = World.Batch();
+        var root = World.CreateObject("Base");
+        var trees = new Tree[at.Length];
+        for (int i = 0; i < at.Length; i++)
+        {
+            var go = World.CreateObject("Tree", root.Transform);
+            go.Layer = Layers.TREE;
+            go.Transform.Position = at[i];
+            var parts = TreeModel.Build(World, go.Transform, pieces, 2);
+            var body = go.AddComponent<CapsuleCollider>();
+            body.Radius = 0.5f;
+            body.Height = parts.Height;
+            go.AddComponent<HealthComponent>();
+            var tree = trees[i] = go.AddComponent<Tree>();
+            tree.bodies = parts.Bodies;
+            tree.ices = parts.Ices;
+            tree.spawnes = parts.Spawnes;
+            tree.model = parts.Model;
+        }
+        root.AddComponent<BaseManager>();
+        return trees;
     }
 
     /// <summary>A loose item lying pickable on the ground.</summary>

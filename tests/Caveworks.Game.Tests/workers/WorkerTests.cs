@@ -142,18 +142,34 @@ public class WorkerTests
     public void TwoAIWorkers_NeverChooseTheSameTree_NorADamagedOne()
     {
         using var f = new WorkerFixture();
-        var damaged = f.Target(new Vector3(4, 0, 0), AttackTargetType.Tree, health: 3);
-        damaged.Health.TakeDamage(1, damaged.Transform);
-        var near = f.Target(new Vector3(8, 0, 0), AttackTargetType.Tree);
-        var far = f.Target(new Vector3(-12, 0, 0), AttackTargetType.Tree);
+        var trees = f.Trees(3, new Vector3(4, 0, 0), new Vector3(8, 0, 0), new Vector3(-12, 0, 0));
+        var (damaged, near, far) = (trees[0], trees[1], trees[2]);
         var a = f.Worker(Vector3.Zero, task: WorkerTaskType.WorkForFactory1, sensorRange: 0.1f);
         var b = f.Worker(new Vector3(0, 0, 1), task: WorkerTaskType.WorkForFactory1, sensorRange: 0.1f);
         f.Step();
+        damaged.TakeDamage(1, damaged.Transform);
         a.ChangeState(WorkerStateKey.FindTree);
         b.ChangeState(WorkerStateKey.FindTree);
+        f.Step();
+        Assert.True(near.WorkerPicked && far.WorkerPicked);
+        Assert.False(damaged.WorkerPicked);
         Assert.True(f.Host.StepUntil(() => a.CurrentState == WorkerStateKey.CutTree && b.CurrentState == WorkerStateKey.CutTree, 10));
         Assert.Same(near, a.AttackTagert);
         Assert.Same(far, b.AttackTagert);
+    }
+
+    [Fact]
+    public void AIWorkerCalledOffBeforeReachingItsTree_FreesItForOthers()
+    {
+        using var f = new WorkerFixture();
+        var tree = f.Trees(3, new Vector3(12, 0, 0))[0];
+        var a = f.Worker(Vector3.Zero, task: WorkerTaskType.WorkForFactory1, sensorRange: 0.1f);
+        f.Step();
+        a.ChangeState(WorkerStateKey.FindTree);
+        f.Step(5);
+        Assert.True(tree.WorkerPicked);
+        a.ChangeState(WorkerStateKey.Idle);
+        Assert.False(tree.WorkerPicked);
     }
 }
 

@@ -1,0 +1,25 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>The root of a level: what its main building asks for before the level is won.</summary>
+public sealed class Level : Behaviour
+{
+    [ThreadStatic] private static Level? instance;
+
+    /// <summary>The items the main building needs to complete this level.</summary>
+    public ItemBlocks[] blocks = Array.Empty<ItemBlocks>();
+
+    public static Level? Instance => instance;
+
+    public ItemBlocks[] Blocks => blocks;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    internal static void ResetStatics() => instance = null;
+}

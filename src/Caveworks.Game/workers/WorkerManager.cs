@@ -1,0 +1,95 @@
+using System.Collections;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// Every worker of the level (the player's included), in the order they registered, and the hiring of AI
+/// workers: one per owned worker at the start of the level, one more for each bought during it.
+/// </summary>
+public sealed class WorkerManager : Behaviour
+{
+    [ThreadStatic] private static WorkerManager? instance;
+
+    /// <summary>Raised once for each worker that joins <see cref="Workers"/>.</summary>
+    public static event Action<Worker>? OnWokerAdded;
+
+    /// <summary>Workers in registration order; never removed during a level.</summary>
+    public readonly List<Worker> Workers = new();
+
+    /// <summary>The worker AI workers are copied from (kept inactive); set by the scene.</summary>
+    public Worker? aiWorkerTemplate;
+
+    /// <summary>Where hired workers appear.</summary>
+    public Transform? spawnPoint;
+
+    /// <summary>Seconds between the start of the level and each owned worker's arrival.</summary>
+    public float spawnInterval = 1f;
+
+    public static WorkerManager? Instance => instance;
+
+    protected override void Awake() => instance = this;
+
+    protected override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    protected override void Start() => StartRoutine(SpawnOwnedWorkers());
+
+    private IEnumerator SpawnOwnedWorkers()
+    {
+        var wait = new WaitForSeconds(spawnInterval);
+        // The count is read again each round: a worker bought meanwhile is created by the purchase itself.
+        for (int i = 0; i < Profile.Instance.UserData.WorkerLevel; i++)
+        {
+            yield return wait;
+            CreateWorker();
+        }
+    }
+
+    /// <summary>Registers <paramref name="worker"/> once and announces it; a second call does nothing.</summary>
+    public void AddWorker(Worker worker)
+    {
+        ArgumentNullException.ThrowIfNull(worker);
+        if (Workers.Contains(worker)) return;
+        Workers.Add(worker);
+        OnWokerAdded?.Invoke(worker);
+    }
+
+    /// <summary>A new AI worker at the spawn point; it registers itself at its start.</summary>
+    public Worker CreateWorker()
+    {
+        if (aiWorkerTemplate == null) throw new InvalidOperationException($"WorkerManager on '{Name}' has no aiWorkerTemplate.");
+        var go = World.Instantiate(aiWorkerTemplate.GameObject);
+        var at = spawnPoint != null ? spawnPoint.Position : Transform.Position;
+        go.Transform.Position = at;
+        go.SetActive(true);
+        var worker = go.GetComponent<Worker>()!;
+        var agent = go.GetComponent<NavAgent>();
+        if (agent != null && agent.IsActiveAndEnabled) agent.Warp(at);
+        return worker;
+    }
+
+    /// <summary>The AI workers (never the player's) for which <paramref name="func"/> holds, walked lazily in list order.</summary>
+    public IEnumerable<Worker> GetAIWorkers(Func<Worker, bool> func)
+    {
+        ArgumentNullException.ThrowIfNull(func);
+        return Walk(func);
+    }
+
+    private IEnumerable<Worker> Walk(Func<Worker, bool> func)
+    {
+        for (int i = 0; i < Workers.Count; i++)
+        {
+            var w = Workers[i];
+            if (!w.IsPlayer && func(w)) yield return w;
+        }
+    }
+
+    internal static void ResetStatics()
+    {
+        instance = null;
+        OnWokerAdded = null;
+    }
+}
