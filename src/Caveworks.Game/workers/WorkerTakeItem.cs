@@ -24,6 +24,7 @@ public sealed class WorkerTakeItem : VellStateBehaviour<WorkerStateKey, Worker>
     public int takeIndex;
 
     private ClipState? state;
+    private ClipTransition? swing;
     private Action? butcherStep, miningStep;
 
     public override WorkerStateKey KEY => WorkerStateKey.TakeItem;
@@ -38,16 +39,19 @@ public sealed class WorkerTakeItem : VellStateBehaviour<WorkerStateKey, Worker>
     protected override void OnEnable()
     {
         state = null;
+        swing = null;
         var container = Owner.ItemContainer;
         if (container != null && !container.IsDestroyed)
         {
             switch (container.Type)
             {
                 case ItemType.Meat when takeMeatTransition != null:
+                    swing = takeMeatTransition;
                     state = Owner.Animation.TakeItem(takeMeatTransition);
                     state.SetEventHandler(TakeMeatEvent, butcherStep!);
                     break;
                 case ItemType.Stone or ItemType.Fe or ItemType.Gem when takeStoneTransition != null:
+                    swing = takeStoneTransition;
                     state = Owner.Animation.TakeItem(takeStoneTransition);
                     state.SetEventHandler(MineHitEvent, miningStep!);
                     mineAxe?.SetActive(true);
@@ -73,6 +77,8 @@ public sealed class WorkerTakeItem : VellStateBehaviour<WorkerStateKey, Worker>
 
     protected override void Update()
     {
+        // A swing clip plays once; the next swing starts as one ends (its handler stays on the clip's state).
+        if (state != null && swing != null && state.IsAtEnd) state = Owner.Animation.TakeItem(swing);
         var container = LiveContainer();
         if (!Owner.IsPlayer)
         {

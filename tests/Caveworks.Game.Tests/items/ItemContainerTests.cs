@@ -34,16 +34,19 @@ public class ItemContainerTests
         });
     }
 
-    private static ClipTransition Swing(string mark) =>
-        new(new AnimationClip("swing", 0.5f, loop: true).Event(mark, 0.25f), 0f);
+    private static ClipTransition Swing(string mark, bool loop = true) =>
+        new(new AnimationClip("swing", 0.5f, loop).Event(mark, 0.25f), 0f);
 
-    [Fact]
-    public void Mining_TakesAnItemEveryThirdSwing_AndNothingWhileThePlayerSteers()
+    // The caveman's own swing clips play once per blow; mining must swing again all the same.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void Mining_TakesAnItemEveryThirdSwing_AndNothingWhileThePlayerSteers(bool loopingSwing)
     {
         using var f = new WorkerFixture(Settings(3));
         var mine = Mine(f, ItemType.Fe, new Vector3(0, 0, 1));
         var w = f.Worker(Vector3.Zero, player: true);
-        w.GetComponent<WorkerTakeItem>()!.takeStoneTransition = Swing(WorkerTakeItem.MineHitEvent);
+        w.GetComponent<WorkerTakeItem>()!.takeStoneTransition = Swing(WorkerTakeItem.MineHitEvent, loopingSwing);
         f.Steer(true, Key.Left); // walking through the zone: 1 unit in 12 frames
         f.Step(12);
         Assert.NotEqual(WorkerStateKey.TakeItem, w.CurrentState);
