@@ -91,6 +91,8 @@ static bool Open(World world, CommandLineOptions options)
             Profile.Instance.SaveData();
         }
         GameScenes.Start(world);
+        // The bot plays through the world's input, so it works the same headless and in the window.
+        if (options.Autoplay) AutoplayBot.Create(world);
         return true;
     }
     catch (DesignDataException e)
