@@ -175,7 +175,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 SetVec4(shader.TexTransform, batch.Key.TexTransform);
                 SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
                 SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
-                batch.Gpu.DrawInstanced(batch.Visible, batch.VisibleCount);
+                batch.Gpu.DrawInstanced(GpuMesh.ScreenStream, batch.Visible, batch.VisibleCount);
                 calls++;
             }
             if (transparent) Rlgl.EnableDepthMask();
@@ -346,7 +346,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.EnableShader(shader.Depth.Id);
         SetMatrix(shader.DepthViewProjection, lightViewProjection);
         foreach (var batch in frameBatches)
-            if (batch.CasterCount > 0) batch.Gpu.DrawInstanced(batch.Casters, batch.CasterCount);
+            if (batch.CasterCount > 0) batch.Gpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
