@@ -10,7 +10,8 @@ namespace Caveworks.Bench;
 
 /// <summary>
 /// 3,000 lit boxes (three meshes, four colours) at 1280×720: our renderer through a world step against a
-/// hand-written raylib loop drawing the same meshes instanced, in the same window. Needs a display:
+/// hand-written raylib loop drawing the same meshes instanced, in the same window; then the bigger shadowed
+/// scene of <see cref="RenderWorldScene"/>. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Caveworks.Bench -- render</c>.
 /// </summary>
 public sealed unsafe class RenderBench : IBench
@@ -28,6 +29,12 @@ public sealed unsafe class RenderBench : IBench
         }
         using var window = new WindowHost(1280, 720, "Caveworks render bench");
         window.Renderer.DrawOverlay = null;
+        RunBoxes(context, window);
+        RenderWorldScene.Run(context, window);
+    }
+
+    private static void RunBoxes(BenchContext context, WindowHost window)
+    {
         using var world = new World(1, new Log(new MemoryLogSink()), window.Input);
         world.Renderer = window.Renderer;
 

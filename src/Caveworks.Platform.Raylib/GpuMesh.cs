@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Caveworks.Engine.Mesh;
 using RL = Raylib_cs.Raylib;
@@ -7,16 +8,19 @@ namespace Caveworks.Platform.Raylib;
 
 /// <summary>
 /// One engine mesh on the GPU: raylib's vertex array plus our own instance buffer bound into it once,
-/// so drawing N copies is one buffer update and one instanced call (no per-draw allocation).
+/// so drawing N copies is one instanced call, with an upload only when the set changed (no per-draw allocation).
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
     private const int GlFloat = 0x1406;
     private const int MatrixBytes = 64;
 
+    /// <summary>Instance streams: the on-screen pass and the shadow pass draw different sets of the same mesh.</summary>
+    public const int ScreenStream = 0, ShadowStream = 1;
+
+    private readonly InstanceStream[] streams = { new(), new() };
     private Mesh mesh;
-    private uint instanceVbo;
-    private int instanceCapacity;
+    private int boundStream = -1;
 
     public int Version { get; private set; }
     public int IndexCount { get; private set; }
@@ -69,48 +73,76 @@ internal sealed unsafe class GpuMesh : IDisposable
         RL.UploadMesh(ref mesh, false);
         IndexCount = idx;
         Version = source.Version;
-        EnsureInstanceCapacity(64);
+        EnableInstanceAttributes();
     }
 
-    private void EnsureInstanceCapacity(int count)
-    {
-        if (count <= instanceCapacity && instanceVbo != 0) return;
-        int capacity = Math.Max(64, instanceCapacity);
-        while (capacity < count) capacity *= 2;
-        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
-        Rlgl.EnableVertexArray(mesh.VaoId);
-        instanceVbo = Rlgl.LoadVertexBuffer(null, capacity * MatrixBytes, true);
-        for (uint i = 0; i < 4; i++)
-        {
-            uint loc = (uint)LitShader.InstanceLocation + i;
-            Rlgl.EnableVertexAttribute(loc);
-            Rlgl.SetVertexAttribute(loc, 4, GlFloat, false, MatrixBytes, (int)(i * 16));
-            Rlgl.SetVertexAttributeDivisor(loc, 1);
-        }
-        Rlgl.DisableVertexBuffer();
-        Rlgl.DisableVertexArray();
-        instanceCapacity = capacity;
-    }
-
-    /// <summary>Draws <paramref name="count"/> instances with whatever shader is enabled. Matrices are System.Numerics layout with the colour in the last column.</summary>
-    public void DrawInstanced(Matrix4x4[] instances, int count)
+    /// <summary>
+    /// Draws <paramref name="count"/> instances with whatever shader is enabled. Matrices are System.Numerics
+    /// layout with the colour in the last column. Each <paramref name="stream"/> (the screen pass, the shadow
+    /// pass) keeps its own buffer, which is only uploaded when its contents changed since the last draw.
+    /// </summary>
+    public void DrawInstanced(int stream, Matrix4x4[] instances, int count)
     {
         if (count <= 0 || IndexCount == 0) return;
-        EnsureInstanceCapacity(count);
-        fixed (Matrix4x4* p = instances) Rlgl.UpdateVertexBuffer(instanceVbo, p, count * MatrixBytes, 0);
+        var s = streams[stream];
+        var data = instances.AsSpan(0, count);
+        bool changed = s.Vbo == 0 || s.Count != count ||
+            !MemoryMarshal.AsBytes(data).SequenceEqual(MemoryMarshal.AsBytes(s.Uploaded.AsSpan(0, count)));
         Rlgl.EnableVertexArray(mesh.VaoId);
+        if (changed)
+        {
+            // A fresh buffer instead of a write in place: the GPU may still be drawing from the old one,
+            // and writing into it would make the driver wait for that.
+            if (s.Vbo != 0) Rlgl.UnloadVertexBuffer(s.Vbo);
+            fixed (Matrix4x4* p = instances) s.Vbo = Rlgl.LoadVertexBuffer(p, count * MatrixBytes, true);
+            if (s.Uploaded.Length < count) s.Uploaded = new Matrix4x4[Math.Max(count, s.Uploaded.Length * 2)];
+            data.CopyTo(s.Uploaded);
+            s.Count = count;
+        }
+        if (changed || boundStream != stream)
+        {
+            Rlgl.EnableVertexBuffer(s.Vbo);
+            for (uint i = 0; i < 4; i++)
+                Rlgl.SetVertexAttribute((uint)LitShader.InstanceLocation + i, 4, GlFloat, false, MatrixBytes, (int)(i * 16));
+            Rlgl.DisableVertexBuffer();
+            boundStream = stream;
+        }
         Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, count);
         Rlgl.DisableVertexArray();
     }
 
+    private void EnableInstanceAttributes()
+    {
+        Rlgl.EnableVertexArray(mesh.VaoId);
+        for (uint i = 0; i < 4; i++)
+        {
+            uint loc = (uint)LitShader.InstanceLocation + i;
+            Rlgl.EnableVertexAttribute(loc);
+            Rlgl.SetVertexAttributeDivisor(loc, 1);
+        }
+        Rlgl.DisableVertexArray();
+        boundStream = -1;
+    }
+
     private void Release()
     {
-        if (instanceVbo != 0) Rlgl.UnloadVertexBuffer(instanceVbo);
-        instanceVbo = 0;
-        instanceCapacity = 0;
+        foreach (var s in streams)
+        {
+            if (s.Vbo != 0) Rlgl.UnloadVertexBuffer(s.Vbo);
+            s.Vbo = 0;
+            s.Count = 0;
+        }
         RL.UnloadMesh(mesh); // frees the CPU copies and the GPU buffers
         mesh = default;
     }
 
     public void Dispose() => Release();
+
+    /// <summary>One instance buffer and a copy of what it holds, to skip uploads of unchanged sets.</summary>
+    private sealed class InstanceStream
+    {
+        public uint Vbo;
+        public int Count;
+        public Matrix4x4[] Uploaded = new Matrix4x4[64];
+    }
 }

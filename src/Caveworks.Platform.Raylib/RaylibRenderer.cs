@@ -51,6 +51,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     public int LastCulledCount { get; private set; }
     public int LastDrawCalls { get; private set; }
 
+    /// <summary>Instances drawn into the last frame's shadow map.</summary>
+    public int LastCasterCount { get; private set; }
+
     /// <summary>Draws particles, trails, decals, ribbons, outlines and floating texts.</summary>
     public EffectsPainter Effects => effects;
 
@@ -172,7 +175,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 SetVec4(shader.TexTransform, batch.Key.TexTransform);
                 SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
                 SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
-                batch.Gpu.DrawInstanced(batch.Visible, batch.VisibleCount);
+                batch.Gpu.DrawInstanced(GpuMesh.ScreenStream, batch.Visible, batch.VisibleCount);
                 calls++;
             }
             if (transparent) Rlgl.EnableDepthMask();
@@ -201,7 +204,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             b.Listed = false;
         }
         frameBatches.Clear();
-        int visible = 0, culled = 0;
+        int visible = 0, culled = 0, casters = 0;
         foreach (var r in world.Rendering.Renderers)
         {
             var mesh = r.Mesh;
@@ -240,9 +243,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 RenderBatch.Add(ref batch.Visible, ref batch.VisibleCount, m);
                 visible++;
             }
-            if (casts) RenderBatch.Add(ref batch.Casters, ref batch.CasterCount, m);
+            if (casts)
+            {
+                RenderBatch.Add(ref batch.Casters, ref batch.CasterCount, m);
+                casters++;
+            }
         }
         LastVisibleCount = visible;
+        LastCasterCount = casters;
         LastCulledCount = culled;
     }
 
@@ -338,7 +346,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.EnableShader(shader.Depth.Id);
         SetMatrix(shader.DepthViewProjection, lightViewProjection);
         foreach (var batch in frameBatches)
-            if (batch.CasterCount > 0) batch.Gpu.DrawInstanced(batch.Casters, batch.CasterCount);
+            if (batch.CasterCount > 0) batch.Gpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);
