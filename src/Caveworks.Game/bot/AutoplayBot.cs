@@ -58,6 +58,7 @@ public sealed class AutoplayBot : Behaviour
     private readonly Dictionary<Behaviour, float> modalSince = new();
 
     private BotInput input = null!;
+    private Func<long, float, bool>? isAvoided;
     private Player? player;
     private BotTask task;
     private float taskStarted, lastProgress, bestDistance, nextRepath, nextScan, nextPopupScan, wanderUntil;
@@ -97,7 +98,11 @@ public sealed class AutoplayBot : Behaviour
         return bot;
     }
 
-    protected override void Awake() => input = BotInput.Install(World);
+    protected override void Awake()
+    {
+        input = BotInput.Install(World);
+        isAvoided = IsAvoided;
+    }
 
     protected override void OnEnable() => input.Active = true;
 
@@ -146,7 +151,7 @@ public sealed class AutoplayBot : Behaviour
 
     private void Plan(float t)
     {
-        var next = planner.Choose(player!.Worker, IsAvoided, looseItemRange, t);
+        var next = planner.Choose(player!.Worker, isAvoided!, looseItemRange, t);
         if (next.Kind == BotTaskKind.None)
         {
             ReleaseSteering();
