@@ -61,32 +61,19 @@ internal sealed class GameplayWorld : IDisposable
         foreach (var k in keys) Host.Input.SetKey(k, down);
     }
 
+    /// <summary>Clears every game class's class-wide state (registered instances, event subscribers, flags).</summary>
     public static void ResetStatics()
     {
-        Profile.ResetStatics();
-        Player.ResetStatics();
-        ItemManager.ResetStatics();
-        ContainerItemManager.ResetStatics();
-        SpentFoodManager.ResetStatics();
-        WorkerAttackAnimal.ResetStatics();
-        BaseManager.ResetStatics();
-        WorkerManager.ResetStatics();
-        Gameplay.ResetStatics();
-        Level.ResetStatics();
-        GameplayUI.ResetStatics();
-        SettingPopup.ResetStatics();
-        WorldPopupManager.ResetStatics();
-        SoundManager.ResetStatics();
-        HapticManager.ResetStatics();
-        Loader.ResetStatics();
-        PrepaidScenes.ResetStatics();
-        BakeNameshMap.ResetStatics();
-        MapCircleBound.ResetStatics();
-        Ads.ResetStatics();
-        AdsDelayHelper.ResetStatics();
-        Analytic.ResetStatics();
-        FactoryManager.ResetStatics();
+        foreach (var reset in StaticResets) reset.Invoke(null, null);
     }
+
+    // Every game type that keeps class-wide state has an internal static ResetStatics; finding them all
+    // means a new one can never be forgotten here.
+    private static readonly System.Reflection.MethodInfo[] StaticResets = typeof(Profile).Assembly.GetTypes()
+        .Select(t => t.GetMethod("ResetStatics", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes))
+        .Where(m => m != null && !m.DeclaringType!.ContainsGenericParameters)
+        .Select(m => m!)
+        .ToArray();
 
     public void Dispose()
     {
