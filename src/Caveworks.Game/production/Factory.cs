@@ -62,6 +62,9 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     private readonly Queue<Item> outputItems = new();
     private readonly Queue<Item> bakingItems = new();
     private readonly List<Worker> takingItemWorkers = new();
+    // Per factory, never shared with a clone (see OnCloned).
+    private List<WorkSteps> spareWork = new();
+    private WaitForSeconds? workWait;
     private Action<Item> itemArrived = null!;
     private Action<TriggerSensor> outputUpdated = null!;
     private bool loaded, running;
@@ -151,6 +154,14 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     {
         SaveData();
         base.OnDisable();
+    }
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        // Step objects belong to the factory that made them.
+        spareWork = new List<WorkSteps>();
+        workWait = null;
     }
 
     protected override void OnDestroy()
@@ -311,7 +322,7 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
                 bakingItems.Enqueue(item);
                 inputPattern?.Take(item.Transform);
                 inputFactoryPopup?.DisplayNumberItem(inputItems.Count);
-                StartRoutine(IE_Work(item));
+                StartRoutine(Work(item));
                 OnWorkingEvent?.Invoke(true);
             }
             else
@@ -321,23 +332,101 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
         }
     }
 
-    private IEnumerator IE_Work(Item item)
+    // A factory works an item every second or so for the whole level, so each item's way through the machine is
+    // a reused step object rather than a new iterator.
+    private IEnumerator Work(Item item)
     {
-        if (itemMoveSequence != null) yield return itemMoveSequence.IE_Move(item);
+        WorkSteps steps;
+        if (spareWork.Count > 0)
+        {
+            steps = spareWork[^1];
+            spareWork.RemoveAt(spareWork.Count - 1);
+        }
+        else
+        {
+            steps = new WorkSteps(this);
+        }
+        return steps.Begin(item);
+    }
+
+    // The input is gone into the machine: its product appears after the work delay.
+    private WaitForSeconds PutAway(Item item)
+    {
         ItemManager.Instance.DeSpawn(item);
         if (item.Exists && item.GameObject.ActiveSelf) item.GameObject.SetActive(false);
-        yield return new WaitForSeconds(workDelay);
-        var product = ItemManager.Instance.GetItem(outputItem);
+        return (workWait ??= new WaitForSeconds(workDelay)).Reset(workDelay);
+    }
+
+    private Tween SendOutProduct(out Item product)
+    {
+        product = ItemManager.Instance.GetItem(outputItem);
         product.DisableCollision();
         var t = product.Transform;
         t.SetParent(null, true);
         t.Position = (itemOutputPoint ?? Transform).Position;
         t.LocalScale = System.Numerics.Vector3.Zero;
         var slot = NextSlot(outputPattern, outputItems.Count);
-        yield return t.MoveTo(slot.Position, productMoveDuration).WaitForCompletion();
+        return t.MoveTo(slot.Position, productMoveDuration);
+    }
+
+    private void ProductArrived(Item product)
+    {
         AddOutputItem(product);
         OnFactoryoutItem?.Invoke(this);
         if (bakingItems.Count > 0) bakingItems.Dequeue();
+    }
+
+    /// <summary>One item's way: through the move sequence, the work delay, the product's slide to its slot.</summary>
+    private sealed class WorkSteps(Factory factory) : IEnumerator
+    {
+        private readonly WaitForTween slide = new(Tween.None);
+        private Item item = null!, product = null!;
+        private int step;
+
+        public object? Current { get; private set; }
+
+        public WorkSteps Begin(Item worked)
+        {
+            item = worked;
+            step = 0;
+            Current = null;
+            return this;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    if (factory.itemMoveSequence != null)
+                    {
+                        Current = factory.itemMoveSequence.IE_Move(item);
+                        return true;
+                    }
+                    goto case 1;
+                case 1:
+                    step = 2;
+                    Current = factory.PutAway(item);
+                    return true;
+                case 2:
+                    step = 3;
+                    Current = slide.Reset(factory.SendOutProduct(out product));
+                    return true;
+                case 3:
+                    step = 4;
+                    factory.ProductArrived(product);
+                    item = product = null!;
+                    slide.Reset(Tween.None);
+                    Current = null;
+                    factory.spareWork.Add(this);
+                    return false;
+                default:
+                    return false;
+            }
+        }
+
+        public void Reset() => throw new NotSupportedException();
     }
 
     protected override void Update()

@@ -72,6 +72,12 @@ public sealed class FactoryPopup : Behaviour
         if (displayText == null || (number == shownNumber && MaxItemNumber == shownMax)) return;
         shownNumber = number;
         shownMax = MaxItemNumber;
-        displayText.Content = number + "/" + MaxItemNumber;
+        // The count changes with every delivery and every worked item: formatted into the label's own buffer.
+        Span<char> chars = stackalloc char[24];
+        var culture = System.Globalization.CultureInfo.InvariantCulture;
+        number.TryFormat(chars, out int n, default, culture);
+        chars[n++] = '/';
+        MaxItemNumber.TryFormat(chars[n..], out int m, default, culture);
+        displayText.SetChars(chars[..(n + m)]);
     }
 }
