@@ -16,7 +16,8 @@ public sealed class WorkerMoveToBussinessMan : VellStateBehaviour<WorkerStateKey
     protected override void OnEnable()
     {
         Owner.Animation.PlayLocomotion();
-        var trader = businessman != null && businessman.Exists ? businessman : World.FindFirstObjectOfType<Businessman>();
+        var trader = businessman != null && businessman.Exists ? businessman
+            : BaseManager.Instance?.Businessman ?? World.FindFirstObjectOfType<Businessman>();
         // No trader standing (not yet revealed, or gone): there is nowhere to sell, so wait for the next task.
         if (trader == null || !trader.IsActiveAndEnabled)
         {

@@ -12,7 +12,7 @@ public sealed class WorkerSpentItem : VellStateBehaviour<WorkerStateKey, Worker>
         Owner.Movement.StopMovingToDestinal();
         Owner.Animation.PlayLocomotion();
         // Looked up once per visit; the seller faces the counter while it hands its goods over.
-        trader = World.FindFirstObjectOfType<Businessman>();
+        trader = BaseManager.Instance?.Businessman ?? World.FindFirstObjectOfType<Businessman>();
     }
 
     protected override void OnDisable() => trader = null;
