@@ -6,12 +6,18 @@ namespace Caveworks.Engine;
 /// </summary>
 public sealed class SilentAudioDevice : IAudioDevice
 {
-    private readonly List<AudioPlayRecord> records = new();
+    // A ring of fixed size, so a long headless run records its sounds without allocating.
+    private readonly PlayRecordRing records = new(256);
     private readonly Dictionary<int, AudioPlayRecord> voices = new();
     private int nextVoice;
     private double now;
 
-    public int MaxRecords { get; set; } = 4096;
+    /// <summary>How many of the newest starts <see cref="Played"/> keeps (at least 1).</summary>
+    public int MaxRecords
+    {
+        get => records.Capacity;
+        set => records.Resize(Math.Max(1, value));
+    }
 
     public bool IsAvailable => false;
 
@@ -30,7 +36,6 @@ public sealed class SilentAudioDevice : IAudioDevice
     {
         int voice = ++nextVoice;
         var rec = new AudioPlayRecord(voice, clip.Name, volume, pan, pitch, loop, now);
-        if (records.Count >= MaxRecords) records.RemoveRange(0, Math.Max(1, records.Count / 2));
         records.Add(rec);
         voices[voice] = rec;
         TotalPlayed++;

@@ -21,7 +21,11 @@ public sealed class BoxCollider : Collider
 
     internal override RigidBodyShape CreateShape(Collider? owner, Vector3 scale)
     {
-        var s = Vector3.Max(size * scale, new Vector3(1e-4f));
+        var s = Extents(scale);
         return owner != null ? new ColliderBoxShape(owner, s) : new BoxShape(s);
     }
+
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale) => ((BoxShape)shape).Size = Extents(scale);
+
+    private Vector3 Extents(Vector3 scale) => Vector3.Max(size * scale, new Vector3(1e-4f));
 }

@@ -56,6 +56,20 @@ public sealed class CapsuleCollider : Collider
 
     internal override RigidBodyShape CreateShape(Collider? owner, Vector3 scale)
     {
+        var (r, length) = Dimensions(scale);
+        return owner != null ? new ColliderCapsuleShape(owner, r, length) : new CapsuleShape(r, length);
+    }
+
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale)
+    {
+        var capsule = (CapsuleShape)shape;
+        var (r, length) = Dimensions(scale);
+        capsule.Radius = r;
+        capsule.Length = length;
+    }
+
+    private (float Radius, float Length) Dimensions(Vector3 scale)
+    {
         float along = axis switch { CapsuleAxis.X => scale.X, CapsuleAxis.Z => scale.Z, _ => scale.Y };
         float across = axis switch
         {
@@ -64,7 +78,6 @@ public sealed class CapsuleCollider : Collider
             _ => MathF.Max(scale.X, scale.Z),
         };
         float r = MathF.Max(radius * across, 1e-4f);
-        float length = MathF.Max(height * along - 2f * r, 0f);
-        return owner != null ? new ColliderCapsuleShape(owner, r, length) : new CapsuleShape(r, length);
+        return (r, MathF.Max(height * along - 2f * r, 0f));
     }
 }

@@ -20,6 +20,9 @@ public abstract class Collider : Behaviour
     internal bool dirtyQueued, shapeStale, pairsStale;
     internal Rigidbody? lastRigidbody;
     internal Vector3 builtScale;
+    // Kept while the collider is out of the world, so switching it back on (a pooled object) allocates nothing.
+    internal RigidBodyShape? spareShape;
+    internal PhysicsBody? spareBody;
 
     /// <summary>A trigger reports enters and exits but pushes nothing and is pushed by nothing.</summary>
     public bool IsTrigger
@@ -57,6 +60,9 @@ public abstract class Collider : Behaviour
     /// <summary>Builds the shape at the given world scale; <paramref name="owner"/> null means a plain inner shape.</summary>
     internal abstract RigidBodyShape CreateShape(Collider? owner, Vector3 scale);
 
+    /// <summary>Sets a shape this collider built (the inner one of an offset shape) to the given world scale.</summary>
+    internal abstract void ResizeShape(RigidBodyShape shape, Vector3 scale);
+
     /// <summary>Extra rotation of the shape inside the object (a capsule lying along X or Z).</summary>
     internal virtual Quaternion ShapeRotation => Quaternion.Identity;
 
@@ -80,11 +86,19 @@ public abstract class Collider : Behaviour
         World.Physics.MarkDirty(this);
     }
 
+    // A collider destroyed while switched off still holds its parked static body.
+    protected sealed override void OnDestroy()
+    {
+        if (spareBody != null) World.Physics.MarkDirty(this);
+    }
+
     protected internal override void OnCloned()
     {
         base.OnCloned();
         body = null;
         shape = null;
+        spareShape = null;
+        spareBody = null;
         slot = -1;
         dirtyQueued = shapeStale = pairsStale = false;
         lastRigidbody = null;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Jitter2.Collision;
+using Jitter2.Collision.Shapes;
 using Jitter2.Dynamics;
 using Jitter2.LinearMath;
 
@@ -233,14 +234,24 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     {
         rb.dirtyQueued = false;
         bool want = rb.IsAttached && !rb.IsDestroyed && rb.IsActiveAndEnabled;
-        if (want == (rb.body != null)) return;
+        if (want != (rb.body != null)) SwitchRigidbody(rb, want);
+        if (!want && rb.spareBody != null && (rb.IsDestroyed || !rb.IsAttached))
+        {
+            jitter.Remove(rb.spareBody.Jitter);
+            rb.spareBody = null;
+        }
+    }
 
+    private void SwitchRigidbody(Rigidbody rb, bool want)
+    {
         scratchColliders.Clear();
         if (want)
         {
             var t = rb.Transform;
-            var j = jitter.CreateRigidBody();
-            var body = new PhysicsBody(this, j, rb, t);
+            var body = rb.spareBody;
+            rb.spareBody = null;
+            body ??= new PhysicsBody(this, jitter.CreateRigidBody(), rb, t);
+            var j = body.Jitter;
             j.Position = t.Position;
             j.Orientation = t.Rotation;
             body.Version = t.Version;
@@ -250,6 +261,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             body.ApplyDamping();
             rb.body = body;
             body.ApplyMotionType();
+            j.SetActivationState(true); // a parked body comes back asleep; a new one starts awake
             if (!rb.IsKinematic)
             {
                 j.Velocity = rb.PendingVelocity;
@@ -270,8 +282,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 DetachShape(scratchColliders[i]);
                 MarkDirty(scratchColliders[i]);
             }
-            RemoveBody(body);
+            ParkBody(body);
             rb.body = null;
+            rb.spareBody = body;
         }
         scratchColliders.Clear();
     }
@@ -284,6 +297,12 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         {
             if (c.slot >= 0) RemoveCollider(c);
             c.pairsStale = false;
+            if (c.IsDestroyed || !c.IsAttached)
+            {
+                if (c.spareBody != null) jitter.Remove(c.spareBody.Jitter);
+                c.spareBody = null;
+                c.spareShape = null;
+            }
             return;
         }
         if (c.pairsStale)
@@ -312,11 +331,18 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private PhysicsBody CreateStaticBody(Collider c)
     {
         var t = c.Transform;
-        var j = jitter.CreateRigidBody();
-        j.MotionType = MotionType.Static;
+        var body = c.spareBody;
+        c.spareBody = null;
+        if (body == null)
+        {
+            body = new PhysicsBody(this, jitter.CreateRigidBody(), null, t);
+            body.Jitter.MotionType = MotionType.Static;
+        }
+        var j = body.Jitter;
         j.Position = t.Position;
         j.Orientation = t.Rotation;
-        var body = new PhysicsBody(this, j, null, t) { Version = t.Version, Scale = Vector3.Abs(t.LossyScale) };
+        body.Version = t.Version;
+        body.Scale = Vector3.Abs(t.LossyScale);
         AddBody(body, isOwned: false);
         return body;
     }
@@ -333,9 +359,21 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.MovedStep = StepIndex + 1;
     }
 
-    private void RemoveBody(PhysicsBody body)
+    /// <summary>
+    /// Takes a body out of the simulation but keeps its Jitter body (Jitter cannot take a removed one back):
+    /// without shapes and static it costs the step nothing, and switching its owner on again reuses it.
+    /// </summary>
+    private void ParkBody(PhysicsBody body)
     {
-        jitter.Remove(body.Jitter);
+        var j = body.Jitter;
+        if (j.MotionType != MotionType.Static)
+        {
+            j.Velocity = default;
+            j.AngularVelocity = default;
+            j.Force = default;
+            j.Torque = default;
+            j.MotionType = MotionType.Static;
+        }
         SwapRemove(bodies, body.Index, static (b, i) => b.Index = i);
         body.Index = -1;
         if (body.OwnedIndex >= 0)
@@ -358,7 +396,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     private void AttachShape(Collider c, PhysicsBody body)
     {
-        var shape = BuildShape(c, body);
+        var shape = BuildShape(c, body, c.spareShape);
+        c.spareShape = null;
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Colliders.Add(c);
         c.body = body;
@@ -376,8 +415,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         body.Jitter.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
         body.Colliders.Remove(c);
         c.body = null;
+        c.spareShape = c.shape;
         c.shape = null;
-        if (body.IsStatic) RemoveBody(body);
+        if (body.IsStatic)
+        {
+            ParkBody(body);
+            c.spareBody = body;
+        }
         else
         {
             body.ApplyMass();
@@ -388,14 +432,16 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     private void RebuildShape(Collider c)
     {
         var body = c.body!;
+        // Out and back in, resized in between: Jitter then refreshes the shape's bounds, tree entry and contacts.
         body.Jitter.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
-        var shape = BuildShape(c, body);
+        var shape = BuildShape(c, body, c.shape);
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
         body.ApplyMass();
     }
 
-    private static Jitter2.Collision.Shapes.RigidBodyShape BuildShape(Collider c, PhysicsBody body)
+    /// <summary>Sizes and places <paramref name="reuse"/> (a shape the collider built before, not on any body) when it fits, else builds a new one.</summary>
+    private static RigidBodyShape BuildShape(Collider c, PhysicsBody body, RigidBodyShape? reuse)
     {
         var ct = c.Transform;
         var scale = Vector3.Abs(ct.LossyScale);
@@ -416,8 +462,21 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             rotation = Quaternion.Normalize(inverse * ct.Rotation * c.ShapeRotation);
         }
         bool plain = offset.LengthSquared() < 1e-12f && MathF.Abs(MathF.Abs(rotation.W) - 1f) < 1e-6f;
-        if (plain) return c.CreateShape(c, scale);
         JQuaternion q = rotation;
+        // An offset shape stays one even at no offset (a tree regrowing from zero scale): the same contact, no allocation.
+        if (reuse is ColliderOffsetShape moved)
+        {
+            c.ResizeShape(moved.OriginalShape, scale);
+            moved.Translation = offset;
+            moved.Transformation = JMatrix.CreateFromQuaternion(q);
+            return moved;
+        }
+        if (plain)
+        {
+            if (reuse == null) return c.CreateShape(c, scale);
+            c.ResizeShape(reuse, scale);
+            return reuse;
+        }
         return new ColliderOffsetShape(c, c.CreateShape(null, scale), offset, JMatrix.CreateFromQuaternion(q));
     }
 

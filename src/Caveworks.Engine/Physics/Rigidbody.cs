@@ -22,6 +22,7 @@ public sealed class Rigidbody : Behaviour
     private Vector3 velocity, angularVelocity; // kept while the body is not in the world
 
     internal PhysicsBody? body;
+    internal PhysicsBody? spareBody; // parked while switched off, so a pooled object re-enters without allocating
     internal bool dirtyQueued;
     internal bool hasMoveTarget, hasRotationTarget;
     internal Vector3 moveTarget;
@@ -236,10 +237,16 @@ public sealed class Rigidbody : Behaviour
 
     protected override void OnDisable() => World.Physics.MarkDirty(this);
 
+    protected override void OnDestroy()
+    {
+        if (spareBody != null) World.Physics.MarkDirty(this);
+    }
+
     protected internal override void OnCloned()
     {
         base.OnCloned();
         body = null;
+        spareBody = null;
         dirtyQueued = hasMoveTarget = hasRotationTarget = false;
     }
 }

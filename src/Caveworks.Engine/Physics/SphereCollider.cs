@@ -21,7 +21,11 @@ public sealed class SphereCollider : Collider
 
     internal override RigidBodyShape CreateShape(Collider? owner, Vector3 scale)
     {
-        float r = MathF.Max(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-4f);
+        float r = ScaledRadius(scale);
         return owner != null ? new ColliderSphereShape(owner, r) : new SphereShape(r);
     }
+
+    internal override void ResizeShape(RigidBodyShape shape, Vector3 scale) => ((SphereShape)shape).Radius = ScaledRadius(scale);
+
+    private float ScaledRadius(Vector3 scale) => MathF.Max(radius * MathF.Max(scale.X, MathF.Max(scale.Y, scale.Z)), 1e-4f);
 }
