@@ -40,6 +40,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         this.world = world;
         jitter = new Jitter2.World();
         jitter.Gravity = new JVector(0f, -9.81f, 0f);
+        // The regular solver's contact order follows hash sets seeded per process: a seeded game would
+        // differ between runs of the program. This order costs about 3% of a step.
+        jitter.SolveMode = Jitter2.SolveMode.Deterministic;
         // Sweeping costs a lot per body; below this speed a body moves less than 4 cm a step and cannot skip a surface.
         jitter.CcdVelocityThreshold = CcdSpeedThreshold;
         jitter.BroadPhaseFilter = new LayerFilter(this);

@@ -1,54 +1,67 @@
+using System.Diagnostics;
 using System.Globalization;
-using System.Security.Cryptography;
-using System.Text;
-using Caveworks.Engine;
-using Caveworks.Game;
-using Caveworks.Game.Tests.flow;
 
 namespace Caveworks.Game.Tests.bot;
 
 /// <summary>
-/// A seeded run is reproducible to the frame: the same inputs give the same world. Both runs share one
-/// process, so this catches state a world leaves behind, unseeded randomness and wall-clock time; runs in
-/// separate processes still differ in where a few loose logs come to rest (physics contact order).
+/// A seeded run is reproducible to the frame: the same inputs give the same world. Two runs in one process
+/// catch state a world leaves behind, unseeded randomness and wall-clock time; a run in a fresh process also
+/// catches anything seeded per process, such as hash codes that decide the order physics contacts are solved in.
 /// </summary>
 public sealed class DeterminismTests
 {
+    private const double Seconds = 60;
+
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameWorldTwice()
     {
-        var first = PlayAndHash(60);
-        var second = PlayAndHash(60);
+        var first = SeededRun.Play(Seconds);
+        var second = SeededRun.Play(Seconds);
         Assert.Equal(first.Hash, second.Hash);
         Assert.True(first.Objects > 100, $"only {first.Objects} objects: the game did not get going");
     }
 
-    private static (string Hash, int Objects) PlayAndHash(double seconds)
+    [Fact]
+    public async Task SeededGame_PlayedInAnotherProcess_EndsInTheSameWorld()
     {
-        using var game = new GameplayWorld();
-        GameScenes.Start(game.World);
-        AutoplayBot.Create(game.World);
-        game.Host.StepSeconds(seconds);
+        using var child = StartChildRun();
+        // The child plays while this process does.
+        var here = SeededRun.Play(Seconds);
+        var output = child.StandardOutput.ReadToEndAsync();
+        var errors = child.StandardError.ReadToEndAsync();
+        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        try
+        {
+            await child.WaitForExitAsync(timeout.Token);
+        }
+        catch (OperationCanceledException)
+        {
+            child.Kill(entireProcessTree: true);
+            Assert.Fail("the child run did not finish within two minutes");
+        }
+        Assert.True(child.ExitCode == 0, $"the child run failed ({child.ExitCode}): {await errors}");
 
-        var text = new StringBuilder();
-        int objects = 0;
-        foreach (var scene in game.World.Scenes.LoadedScenes)
-            foreach (var root in scene.RootObjects)
-                Describe(root.Transform, text, ref objects);
-        text.Append(game.Store.GetString(Profile.SaveKey, ""));
-        text.Append(game.Store.GetString(Player.SAVE_ITEM_KEY, ""));
-        var hash = Convert.ToHexString(SHA256.HashData(Encoding.UTF8.GetBytes(text.ToString())));
-        return (hash, objects);
+        var there = (await output).Trim().Split(' ');
+        Assert.Equal(2, there.Length);
+        Assert.Equal(here.Objects, int.Parse(there[1], CultureInfo.InvariantCulture));
+        Assert.Equal(here.Hash, there[0]);
     }
 
-    private static void Describe(Transform t, StringBuilder text, ref int objects)
+    private static Process StartChildRun()
     {
-        objects++;
-        var p = t.Position;
-        text.Append(t.Name).Append(t.GameObject.ActiveSelf ? '+' : '-')
-            .Append(p.X.ToString("0.000", CultureInfo.InvariantCulture)).Append(',')
-            .Append(p.Y.ToString("0.000", CultureInfo.InvariantCulture)).Append(',')
-            .Append(p.Z.ToString("0.000", CultureInfo.InvariantCulture)).Append('\n');
-        foreach (var child in t.Children) Describe(child, text, ref objects);
+        // The test host runs under the dotnet muxer, which names itself here.
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var start = new ProcessStartInfo(dotnet)
+        {
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        start.ArgumentList.Add("exec");
+        start.ArgumentList.Add(typeof(SeededRun).Assembly.Location);
+        start.ArgumentList.Add(SeededRun.Command);
+        start.ArgumentList.Add(Seconds.ToString(CultureInfo.InvariantCulture));
+        return Process.Start(start) ?? throw new InvalidOperationException($"could not start {dotnet}");
     }
 }
