@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using EngineMesh = Caveworks.Engine.Mesh;
 using RL = Raylib_cs.Raylib;
@@ -7,8 +6,8 @@ using RL = Raylib_cs.Raylib;
 namespace Caveworks.Platform.Raylib;
 
 /// <summary>
-/// One engine mesh on the GPU: raylib's vertex array plus our own instance buffer bound into it once,
-/// so drawing N copies is one instanced call, with an upload only when the set changed (no per-draw allocation).
+/// One engine mesh on the GPU: raylib's vertex array plus our own instance buffers (one per pass),
+/// so drawing N copies is one instanced call with no managed allocation.
 /// </summary>
 internal sealed unsafe class GpuMesh : IDisposable
 {
@@ -20,7 +19,6 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     private readonly InstanceStream[] streams = { new(), new() };
     private Mesh mesh;
-    private int boundStream = -1;
 
     public int Version { get; private set; }
     public int IndexCount { get; private set; }
@@ -79,34 +77,23 @@ internal sealed unsafe class GpuMesh : IDisposable
     /// <summary>
     /// Draws <paramref name="count"/> instances with whatever shader is enabled. Matrices are System.Numerics
     /// layout with the colour in the last column. Each <paramref name="stream"/> (the screen pass, the shadow
-    /// pass) keeps its own buffer, which is only uploaded when its contents changed since the last draw.
+    /// pass) gets a freshly filled buffer every draw: under llvmpipe, drawing from a buffer filled in an
+    /// earlier frame measured ≈1 ms slower per 1,000 instances than filling a new one (a 64 KB copy), so
+    /// skipping the upload of an unchanged set costs more than it saves.
     /// </summary>
     public void DrawInstanced(int stream, Matrix4x4[] instances, int count)
     {
         if (count <= 0 || IndexCount == 0) return;
         var s = streams[stream];
-        var data = instances.AsSpan(0, count);
-        bool changed = s.Vbo == 0 || s.Count != count ||
-            !MemoryMarshal.AsBytes(data).SequenceEqual(MemoryMarshal.AsBytes(s.Uploaded.AsSpan(0, count)));
         Rlgl.EnableVertexArray(mesh.VaoId);
-        if (changed)
-        {
-            // A fresh buffer instead of a write in place: the GPU may still be drawing from the old one,
-            // and writing into it would make the driver wait for that.
-            if (s.Vbo != 0) Rlgl.UnloadVertexBuffer(s.Vbo);
-            fixed (Matrix4x4* p = instances) s.Vbo = Rlgl.LoadVertexBuffer(p, count * MatrixBytes, true);
-            if (s.Uploaded.Length < count) s.Uploaded = new Matrix4x4[Math.Max(count, s.Uploaded.Length * 2)];
-            data.CopyTo(s.Uploaded);
-            s.Count = count;
-        }
-        if (changed || boundStream != stream)
-        {
-            Rlgl.EnableVertexBuffer(s.Vbo);
-            for (uint i = 0; i < 4; i++)
-                Rlgl.SetVertexAttribute((uint)LitShader.InstanceLocation + i, 4, GlFloat, false, MatrixBytes, (int)(i * 16));
-            Rlgl.DisableVertexBuffer();
-            boundStream = stream;
-        }
+        // A fresh buffer instead of a write in place: the GPU may still be drawing from the old one,
+        // and writing into it would make the driver wait for that.
+        if (s.Vbo != 0) Rlgl.UnloadVertexBuffer(s.Vbo);
+        fixed (Matrix4x4* p = instances) s.Vbo = Rlgl.LoadVertexBuffer(p, count * MatrixBytes, false);
+        Rlgl.EnableVertexBuffer(s.Vbo);
+        for (uint i = 0; i < 4; i++)
+            Rlgl.SetVertexAttribute((uint)LitShader.InstanceLocation + i, 4, GlFloat, false, MatrixBytes, (int)(i * 16));
+        Rlgl.DisableVertexBuffer();
         Rlgl.DrawVertexArrayElementsInstanced(0, IndexCount, null, count);
         Rlgl.DisableVertexArray();
     }
@@ -121,7 +108,6 @@ internal sealed unsafe class GpuMesh : IDisposable
             Rlgl.SetVertexAttributeDivisor(loc, 1);
         }
         Rlgl.DisableVertexArray();
-        boundStream = -1;
     }
 
     private void Release()
@@ -130,7 +116,6 @@ internal sealed unsafe class GpuMesh : IDisposable
         {
             if (s.Vbo != 0) Rlgl.UnloadVertexBuffer(s.Vbo);
             s.Vbo = 0;
-            s.Count = 0;
         }
         RL.UnloadMesh(mesh); // frees the CPU copies and the GPU buffers
         mesh = default;
@@ -138,11 +123,9 @@ internal sealed unsafe class GpuMesh : IDisposable
 
     public void Dispose() => Release();
 
-    /// <summary>One instance buffer and a copy of what it holds, to skip uploads of unchanged sets.</summary>
+    /// <summary>The instance buffer of one pass.</summary>
     private sealed class InstanceStream
     {
         public uint Vbo;
-        public int Count;
-        public Matrix4x4[] Uploaded = new Matrix4x4[64];
     }
 }
