@@ -82,7 +82,7 @@ public sealed partial class World : IDisposable
     }
 
     /// <summary>
-    /// One frame, always in this order: input → time → scene loads and pending Starts → fixed steps
+    /// One frame, always in this order: input → time → work posted from other threads → scene loads and pending Starts → fixed steps
     /// (FixedUpdate, physics step with its contact callbacks) → Update → routines → tweens → animation →
     /// navigation agents → LateUpdate → camera rig → UI layout and pointer events → render → end-of-frame destroys.
     /// </summary>
@@ -94,6 +94,7 @@ public sealed partial class World : IDisposable
 
         Time.Advance(unscaledDelta, realtime ?? Time.RealtimeAsDouble + unscaledDelta);
         RunSystems(FramePhase.Time, Time.DeltaTime);
+        RunPosted();
 
         Scenes.Step(unscaledDelta);
         Lifecycle.RunStarts();

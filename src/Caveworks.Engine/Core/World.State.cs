@@ -1,0 +1,70 @@
+using System.Collections.Concurrent;
+
+namespace Caveworks.Engine;
+
+// Per-world homes for what the game keeps "class-wide": scene singletons, class-wide events and caches.
+// Static accessors in the game forward here (to World.Current during a frame), so two worlds in one process
+// never see each other's subscribers or instances, and nothing needs resetting between runs.
+public sealed partial class World
+{
+    private object?[] stateSlots = new object?[32];
+
+    /// <summary>
+    /// This world's one instance of <typeparamref name="T"/>, made on first use: the home of a class's
+    /// class-wide events and mutable state. Constant time and allocation-free after the first call.
+    /// </summary>
+    public T State<T>() where T : class, new()
+    {
+        int i = StateSlot<T>.Index;
+        if (i >= stateSlots.Length) Array.Resize(ref stateSlots, Math.Max(i + 1, stateSlots.Length * 2));
+        return (T)(stateSlots[i] ??= new T());
+    }
+
+    /// <summary><see cref="State{T}"/> of the current world; throws with the type's name when no world runs on this thread.</summary>
+    public static T CurrentState<T>() where T : class, new() =>
+        (current ?? throw new InvalidOperationException($"{typeof(T).Name} was asked for with no world running on this thread.")).State<T>();
+
+    // ---- results from other threads ----
+
+    private readonly ConcurrentQueue<Action> posted = new();
+
+    /// <summary>
+    /// Queues work from any thread to run on the world's thread at the start of the next frame (after input
+    /// and time, before Starts and fixed steps). Service completions reach game state only through here.
+    /// </summary>
+    public void Post(Action action)
+    {
+        ArgumentNullException.ThrowIfNull(action);
+        posted.Enqueue(action);
+    }
+
+    /// <summary>Work posted and not yet run.</summary>
+    public int PostedCount => posted.Count;
+
+    // Runs only what was queued when the drain began, so work that posts more cannot stall a frame.
+    private void RunPosted()
+    {
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        {
+            try { action(); }
+            catch (Exception e)
+            {
+                HookExceptionCount++;
+                if (ThrowOnHookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+                Log.Error($"posted work: {e}");
+            }
+        }
+    }
+}
+
+/// <summary>Slot numbers for <see cref="World.State{T}"/>: one per type, handed out once per process.</summary>
+internal static class StateSlot
+{
+    private static int next = -1;
+    internal static int Next() => Interlocked.Increment(ref next);
+}
+
+internal static class StateSlot<T>
+{
+    internal static readonly int Index = StateSlot.Next();
+}

@@ -1,0 +1,58 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Engine.Tests.Core;
+
+public class WorldStateTests
+{
+    private sealed class Counter { public int Value; public event Action? Raised; public void Raise() => Raised?.Invoke(); }
+
+    [Fact]
+    public void State_IsOnePerWorld_AndTwoWorldsKeepTheirsApart()
+    {
+        using var a = new World();
+        using var b = new World();
+        a.State<Counter>().Value = 3;
+        int heardInB = 0;
+        b.State<Counter>().Raised += () => heardInB++;
+
+        a.State<Counter>().Raise();
+        Assert.Same(a.State<Counter>(), a.State<Counter>());
+        Assert.Equal(0, b.State<Counter>().Value);
+        Assert.Equal(0, heardInB);
+
+        b.MakeCurrent();
+        World.CurrentState<Counter>().Raise();
+        Assert.Equal(1, heardInB);
+    }
+
+    [Fact]
+    public void Posted_RunsOnTheWorldsThread_AtTheNextFrame_InOrder()
+    {
+        using var world = new World();
+        var ran = new List<(int, int)>();
+        int worldThread = Environment.CurrentManagedThreadId;
+        var t = new Thread(() =>
+        {
+            world.Post(() => ran.Add((1, Environment.CurrentManagedThreadId)));
+            world.Post(() => ran.Add((2, Environment.CurrentManagedThreadId)));
+        });
+        t.Start();
+        t.Join();
+        Assert.Empty(ran);
+
+        world.Step(1f / 60f);
+        Assert.Equal(new[] { (1, worldThread), (2, worldThread) }, ran);
+    }
+
+    [Fact]
+    public void Posted_WorkThatPostsMore_RunsTheNewWorkAFrameLater()
+    {
+        using var world = new World();
+        int runs = 0;
+        void Again() { runs++; world.Post(Again); }
+        world.Post(Again);
+        world.Step(1f / 60f);
+        world.Step(1f / 60f);
+        Assert.Equal(2, runs);
+    }
+}
