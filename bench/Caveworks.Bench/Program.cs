@@ -1,5 +1,3 @@
-using System.Reflection;
-
 namespace Caveworks.Bench;
 
 /// <summary>

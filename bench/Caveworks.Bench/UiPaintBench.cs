@@ -2,8 +2,6 @@ using System.Numerics;
 using Caveworks.Engine;
 using Caveworks.Platform.Raylib;
 using Raylib_cs;
-using Color = Caveworks.Engine.Color;
-using Image = Caveworks.Engine.Image;
 
 namespace Caveworks.Bench;
 

@@ -14,7 +14,7 @@ namespace Caveworks.Platform.Raylib;
 /// </summary>
 public sealed class EffectsPainter : IDisposable
 {
-    private const int Triangles = 0x0004, Quads = 0x0007;
+    private const int Quads = 0x0007;
 
     private readonly EffectsTextures textures = new();
     private readonly EffectsOutlines outlines = new();

@@ -25,8 +25,6 @@ public static class DemoScene
     private static readonly Color LeavesLight = new(0.45f, 0.74f, 0.32f);
     private static readonly Color Stone = new(0.62f, 0.62f, 0.66f);
     private static readonly Color Wood = new(0.80f, 0.55f, 0.30f);
-    private static readonly Color Skin = new(0.96f, 0.70f, 0.48f);
-    private static readonly Color Fur = new(0.66f, 0.40f, 0.22f);
     public static readonly Color MarkerRight = new(0.92f, 0.16f, 0.12f);
     public static readonly Color MarkerLeft = new(0.12f, 0.30f, 0.95f);
 

@@ -43,7 +43,7 @@ public abstract class Component
     public List<T> GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
     public void GetComponentsInChildren<T>(bool includeInactive, List<T> results) where T : class => GameObject.GetComponentsInChildren(includeInactive, results);
 
-    /// <summary>Called on the copy right after <see cref="World.Instantiate(GameObject)"/> remapped its fields; reset per-instance state here.</summary>
+    /// <summary>Called on the copy right after <see cref="Caveworks.Engine.World.Instantiate(GameObject, Transform, bool)"/> remapped its fields; reset per-instance state here.</summary>
     protected internal virtual void OnCloned() { }
 
     public override string ToString() => gameObject != null ? $"{gameObject.Name} ({GetType().Name})" : GetType().Name;

@@ -29,7 +29,9 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (Quiet && level == LogLevel.Info) return;
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
+#pragma warning disable RS0030 // this sink is the one place the log reaches the terminal
         System.Console.Error.WriteLine(prefix + message);
+#pragma warning restore RS0030
     }
 }
 

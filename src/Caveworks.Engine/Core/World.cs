@@ -1,5 +1,3 @@
-using System.Numerics;
-
 namespace Caveworks.Engine;
 
 /// <summary>
@@ -89,7 +87,7 @@ public sealed partial class World : IDisposable
     public void Step(float unscaledDelta, double? realtime = null)
     {
         current = this;
-        Input.BeginFrame(unscaledDelta);
+        Input.BeginFrame();
         RunSystems(FramePhase.Input, unscaledDelta);
 
         Time.Advance(unscaledDelta, realtime ?? Time.RealtimeAsDouble + unscaledDelta);

@@ -4,7 +4,7 @@ namespace Caveworks.Engine;
 
 /// <summary>
 /// A fading ribbon behind a moving object (a thrown spear, a flying item): the positions of the last
-/// <see cref="Time"/> seconds, kept in a fixed ring so recording never allocates.
+/// <see cref="Duration"/> seconds, kept in a fixed ring so recording never allocates.
 /// </summary>
 public sealed class Trail : Behaviour
 {

@@ -37,7 +37,7 @@ public sealed class Input
     /// <summary>True when some key went down this frame.</summary>
     public bool AnyKeyDown { get; private set; }
 
-    internal void BeginFrame(float unscaledDelta)
+    internal void BeginFrame()
     {
         Source.Poll();
         bool any = false;

@@ -12,7 +12,6 @@ namespace Caveworks.Engine;
 /// </summary>
 public sealed partial class NavSurface : IFrameSystem
 {
-    private readonly World world;
     private readonly List<NavObstacle> obstacles = new();
     private readonly List<NavRect> pendingAreas = new();
     private readonly List<NavAgent> agents = new();
@@ -30,7 +29,6 @@ public sealed partial class NavSurface : IFrameSystem
 
     internal NavSurface(World world)
     {
-        this.world = world;
         world.AddSystem(FramePhase.Navigation, this);
     }
 

@@ -75,7 +75,9 @@ public sealed class FileKeyValueStore : IKeyValueStore
 
     private string? SetAside()
     {
+#pragma warning disable RS0030 // the set-aside file is named for the moment on the player's calendar, not in game time
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
+#pragma warning restore RS0030
         var target = $"{FilePath}.corrupt-{stamp}";
         for (int i = 2; File.Exists(target) || Directory.Exists(target); i++) target = $"{FilePath}.corrupt-{stamp}-{i}";
         try

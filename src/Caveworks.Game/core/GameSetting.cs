@@ -87,7 +87,7 @@ public sealed class GameSetting
         {
             var log = World.Current?.Log;
             if (log != null) log.Warning("Update Function only work when game playing");
-            else Console.Error.WriteLine("Update Function only work when game playing");
+            else new ConsoleLogSink().Write(LogLevel.Warning, "Update Function only work when game playing");
             return;
         }
         foreach (var worker in manager.Workers) worker.SetSpeed(worker.IsPlayer ? PlayerSpeed : WorkerSpeed);

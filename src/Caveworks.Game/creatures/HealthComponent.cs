@@ -37,6 +37,7 @@ public sealed class HealthComponent : Behaviour
     }
 
     /// <summary>Takes <paramref name="damage"/> points, never below 0, and raises <see cref="OnTakeDamage"/>. A negative blow heals nothing.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Every hit passes its attacker; health itself has no use for it.")]
     public void TakeDamage(int damage, Transform? attacker)
     {
         Health = Health - Math.Max(0, damage);

@@ -2,7 +2,7 @@ using Caveworks.Engine;
 
 namespace Caveworks.Game;
 
-/// <summary>What <see cref="GameplayScene.Build"/> made, for the exe and for tests to reach.</summary>
+/// <summary>What <see cref="GameplayScene.Build(World)"/> made, for the exe and for tests to reach.</summary>
 public sealed record GameplaySceneParts(
     Gameplay Gameplay,
     Player Player,

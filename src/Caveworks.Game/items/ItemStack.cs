@@ -181,6 +181,7 @@ public sealed class ItemStack : Behaviour
     }
 
     /// <summary>Hands the top item on at once, without a jump; <paramref name="target"/> is not used.</summary>
+    [System.Diagnostics.CodeAnalysis.SuppressMessage("Style", "IDE0060", Justification = "Same call shape as the jumping hand-over, so callers can swap one for the other.")]
     public void SpentNoEffect(Transform? target, Action<Item>? callBack)
     {
         if (items.Count == 0) return;

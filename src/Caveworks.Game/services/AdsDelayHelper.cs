@@ -1,5 +1,3 @@
-using Caveworks.Engine;
-
 namespace Caveworks.Game;
 
 /// <summary>Holds the "ad break" notice shown before timed interstitials; a scene without one gets the standard notice.</summary>

@@ -36,7 +36,9 @@ internal sealed class AnalyticsJsonLineFile
         buffer.SetLength(0);
         writer.Reset(buffer);
         writer.WriteStartObject();
+#pragma warning disable RS0030 // a record carries the wall-clock moment it was written, as the outside service's would
         writer.WriteString("time", DateTime.UtcNow);
+#pragma warning restore RS0030
         fill(writer, state);
         writer.WriteEndObject();
         writer.Flush();

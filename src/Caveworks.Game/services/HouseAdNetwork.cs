@@ -20,7 +20,7 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
     private enum LoadState : byte { None, Loading, Ready }
 
     private readonly World world;
-    private readonly Random random;
+    private readonly GameRandom random;
     private readonly Queue<Action> pending = new();
     private HouseAdOverlay? overlay;
     private HouseAdBanner? banner;
@@ -38,7 +38,7 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
     {
         this.world = world ?? throw new ArgumentNullException(nameof(world));
         Settings = settings ?? new HouseAdSettings();
-        random = new Random(Settings.Seed);
+        random = new GameRandom(Settings.Seed);
         world.AddSystem(FramePhase.Update, this);
     }
 
@@ -283,7 +283,7 @@ public sealed class HouseAdNetwork : IAdsMediation, IFrameSystem
     {
         if (!Initialized) { error = new AdsError(AdsError.NotReady, "network not started"); return false; }
         if (injectedFailures > 0) { injectedFailures--; error = new AdsError(AdsError.Injected, "load failed"); return false; }
-        if (random.NextDouble() >= Settings.FillRate) { error = new AdsError(AdsError.NoFill, "no fill"); return false; }
+        if (random.Value >= Settings.FillRate) { error = new AdsError(AdsError.NoFill, "no fill"); return false; }
         error = null;
         return true;
     }

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Caveworks.Engine;
 
 namespace Caveworks.Game;

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Caveworks.Engine;
 
 namespace Caveworks.Engine.Tests.Core;
 

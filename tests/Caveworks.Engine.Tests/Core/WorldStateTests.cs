@@ -1,5 +1,3 @@
-using Caveworks.Engine;
-
 namespace Caveworks.Engine.Tests.Core;
 
 public class WorldStateTests

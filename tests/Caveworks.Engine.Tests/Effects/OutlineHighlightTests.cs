@@ -1,5 +1,3 @@
-using Caveworks.Engine;
-
 namespace Caveworks.Engine.Tests.Effects;
 
 public class OutlineHighlightTests

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Caveworks.Engine;
 using static Caveworks.Engine.Tests.Physics.PhysicsKit;
 
 namespace Caveworks.Engine.Tests.Physics;

@@ -1,5 +1,4 @@
 using System.Collections;
-using Caveworks.Engine;
 
 namespace Caveworks.Engine.Tests.Routines;
 

@@ -1,5 +1,4 @@
 using System.Numerics;
-using Caveworks.Engine;
 using Caveworks.Engine.Tests.Physics;
 
 namespace Caveworks.Engine.Tests.Sensors;

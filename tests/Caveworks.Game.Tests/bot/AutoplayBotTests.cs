@@ -1,7 +1,5 @@
 using System.Diagnostics;
 using System.Numerics;
-using Caveworks.Engine;
-using Caveworks.Game;
 using Xunit.Abstractions;
 
 namespace Caveworks.Game.Tests.bot;

@@ -1,6 +1,4 @@
 using System.Diagnostics;
-using Caveworks.Engine;
-using Caveworks.Game;
 using Caveworks.Game.Tests.flow;
 using Xunit.Abstractions;
 

@@ -1,6 +1,4 @@
-using System.Numerics;
 using Caveworks.Engine;
-using Caveworks.Game;
 using Caveworks.Game.Tests.workers;
 
 namespace Caveworks.Game.Tests.bot;

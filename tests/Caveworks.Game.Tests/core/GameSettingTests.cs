@@ -1,5 +1,3 @@
-using Caveworks.Game;
-
 namespace Caveworks.Game.Tests.core;
 
 public class GameSettingTests

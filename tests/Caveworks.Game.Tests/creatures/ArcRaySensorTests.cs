@@ -1,6 +1,5 @@
 using System.Numerics;
 using Caveworks.Engine;
-using Caveworks.Game;
 using static Caveworks.Game.Tests.Creatures.CombatFixtures;
 
 namespace Caveworks.Game.Tests.Creatures;

@@ -1,5 +1,4 @@
 using Caveworks.Engine;
-using Caveworks.Game;
 using static Caveworks.Game.Tests.Creatures.CombatFixtures;
 
 namespace Caveworks.Game.Tests.Creatures;

@@ -1,7 +1,3 @@
-using System.Numerics;
-using Caveworks.Engine;
-using Caveworks.Game;
-
 namespace Caveworks.Game.Tests.flow;
 
 public class BaseManagerTests

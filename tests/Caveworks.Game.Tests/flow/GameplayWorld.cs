@@ -1,6 +1,4 @@
-using System.Numerics;
 using Caveworks.Engine;
-using Caveworks.Game;
 using Caveworks.Game.Tests.services;
 
 namespace Caveworks.Game.Tests.flow;

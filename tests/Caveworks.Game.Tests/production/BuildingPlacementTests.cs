@@ -1,5 +1,4 @@
 using System.Numerics;
-using Caveworks.Game;
 
 namespace Caveworks.Game.Tests.production;
 

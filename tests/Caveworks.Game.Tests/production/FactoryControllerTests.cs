@@ -1,6 +1,3 @@
-using Caveworks.Engine;
-using Caveworks.Game;
-
 namespace Caveworks.Game.Tests.production;
 
 public class FactoryControllerTests

@@ -1,5 +1,4 @@
 using Caveworks.Engine;
-using Caveworks.Game;
 using Caveworks.Game.Tests.workers;
 
 namespace Caveworks.Game.Tests.production;

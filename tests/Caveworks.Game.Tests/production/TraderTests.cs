@@ -1,6 +1,5 @@
 using System.Numerics;
 using Caveworks.Engine;
-using Caveworks.Game;
 using Caveworks.Game.Tests.workers;
 
 namespace Caveworks.Game.Tests.production;

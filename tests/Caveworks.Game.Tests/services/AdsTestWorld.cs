@@ -1,6 +1,5 @@
 using System.Diagnostics;
 using Caveworks.Engine;
-using Caveworks.Game;
 
 namespace Caveworks.Game.Tests.services;
 

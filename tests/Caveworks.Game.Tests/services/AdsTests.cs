@@ -1,6 +1,5 @@
 using System.Text.Json;
 using Caveworks.Engine;
-using Caveworks.Game;
 
 namespace Caveworks.Game.Tests.services;
 
