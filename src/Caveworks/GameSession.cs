@@ -41,7 +41,8 @@ public sealed class GameSession : IDisposable
         {
             try
             {
-                _ = GameSetting.Instance;
+                // Read from the files, not through the game's cached instance: no world exists yet.
+                GameSetting.LoadFile(Path.Combine(GameSetting.AssetsDirectory, GameSetting.FileName));
                 LevelTemplate.CheckAll(GameSetting.AssetsDirectory);
             }
             catch (DesignDataException e)
