@@ -34,7 +34,12 @@ public sealed class DataFolder : IDisposable
         error = null;
         try
         {
-            if (File.Exists(path)) { error = $"the data folder '{path}' is a file, not a folder"; return null; }
+            for (var at = path; !string.IsNullOrEmpty(at); at = System.IO.Path.GetDirectoryName(at))
+            {
+                if (!File.Exists(at)) continue;
+                error = at == path ? $"the data folder '{path}' is a file, not a folder" : $"the data folder '{path}' cannot be made: '{at}' is a file";
+                return null;
+            }
             Directory.CreateDirectory(path);
             var probe = System.IO.Path.Combine(path, $".caveworks-write-check-{Environment.ProcessId}");
             using (var stream = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose))

@@ -12,13 +12,17 @@ internal static class GameProcess
     }
 
     /// <summary>Runs <c>Caveworks.dll</c> from <paramref name="appDirectory"/> (the test's own output by default).</summary>
-    public static Result RunFrom(string? appDirectory, params string[] args)
+    public static Result RunFrom(string? appDirectory, params string[] args) => RunWith(appDirectory, null, args);
+
+    /// <summary>As <see cref="RunFrom"/>, with extra environment variables for the child.</summary>
+    public static Result RunWith(string? appDirectory, IReadOnlyDictionary<string, string>? environment, params string[] args)
     {
         var exe = Path.Combine(appDirectory ?? AppContext.BaseDirectory, "Caveworks.dll");
         var psi = new ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
         psi.ArgumentList.Add(exe);
         foreach (var a in args) psi.ArgumentList.Add(a);
         psi.Environment.Remove("DISPLAY");
+        if (environment != null) foreach (var (name, value) in environment) psi.Environment[name] = value;
         using var p = Process.Start(psi)!;
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();

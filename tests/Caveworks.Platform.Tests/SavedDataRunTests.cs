@@ -58,8 +58,18 @@ public sealed class SavedDataRunTests : IDisposable
         Assert.True(r.Code == 2, r.ToString());
         var line = Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries));
         Assert.Contains($"'{folder}'", line);
+        Assert.Contains("is a file", line);
         AssertNoStackTrace(r);
         Assert.Equal("not a folder", File.ReadAllText(Dir("plain-file")));
+    }
+
+    [Fact]
+    public void UnusableUsersDataFolder_IsRefusedToo_WithAHintAtTheOption()
+    {
+        File.WriteAllText(Dir("plain-file"), "not a folder");
+        var r = GameProcess.RunWith(null, new Dictionary<string, string> { ["XDG_DATA_HOME"] = Dir("plain-file") }, "--headless", "--frames", "30");
+        Assert.True(r.Code == 2, r.ToString());
+        Assert.Contains("choose a folder with --data-dir", Assert.Single(r.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
     }
 
     [Fact]
