@@ -79,9 +79,13 @@ public sealed class SavedDataRunTests : IDisposable
         Save(data, new UserData { Level = 4, PlayNumber = 2 });
         var before = File.ReadAllBytes(DataPaths.StoreFile(data));
 
-        using (var running = DataFolder.TryOpen(data, out var refusal, out var error))
+        using (var running = DataFolder.TryOpen(data, out var refusal, out _))
         {
             Assert.NotNull(running);
+            Assert.Equal(DataFolder.Refusal.None, refusal);
+            Assert.Null(DataFolder.TryOpen(data, out var second, out var secondError));
+            Assert.Equal(DataFolder.Refusal.InUse, second);
+            Assert.Contains("in use", secondError);
             var r = GameProcess.Run("--headless", "--frames", "120", "--data-dir", data);
             Assert.True(r.Code == 2, r.ToString());
             Assert.Contains("is in use by another running game", r.Stderr);
