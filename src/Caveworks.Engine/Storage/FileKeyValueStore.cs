@@ -25,7 +25,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>The temporary file a flush writes before the rename; one left from a crash is removed at load.</summary>
     public string TemporaryPath => FilePath + ".tmp";
 
-    /// <summary>Where an unreadable file was moved at load, or null when the load went well.</summary>
+    /// <summary>Where an unreadable file (or a copy of a partly readable one) was put at load, or null when the load went well.</summary>
     public string? SetAsidePath { get; private set; }
 
     /// <summary>True while the latest flush with changes could not write them; cleared by the next one that can.</summary>
@@ -147,7 +147,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
         }
         if (protectUnreadableFile)
         {
-            if (!refusalLogged) log.Error($"Settings store '{FilePath}' is not saved: the unreadable file there could not be moved aside.");
+            if (!refusalLogged) log.Error($"Settings store '{FilePath}' is not saved: the unreadable file there could not be set aside.");
             refusalLogged = true;
             LastFlushFailed = true;
             return;
