@@ -15,8 +15,10 @@ public sealed class CommandLineOptions
     public string? Screenshot { get; private set; }
     public bool Reset { get; private set; }
     public bool Autoplay { get; private set; }
-    /// <summary>The level to start at (1 = the first); null keeps the saved one.</summary>
+    /// <summary>The level to play this run (1 = the first); null plays the saved one. A run with a level saves nothing.</summary>
     public int? Level { get; private set; }
+    /// <summary>Show info lines on the console too, not only warnings and errors.</summary>
+    public bool Verbose { get; private set; }
     /// <summary>Show the renderer's demo scene instead of the game.</summary>
     public bool Demo { get; private set; }
     public bool Help { get; private set; }
@@ -29,9 +31,10 @@ public sealed class CommandLineOptions
           --seed N           seed of the world's random numbers (default 1)
           --data-dir DIR     keep saved data in DIR instead of the user's data folder
           --screenshot FILE  save the last frame as an image (window only; .png, .bmp, …)
-          --reset            clear the saved data before starting
+          --reset            clear the saved data before starting (copies of damaged saves are kept)
           --autoplay         let the bot play
-          --level N          start at level N
+          --level N          play level N this run without saving: the saved progress stays as it is
+          --verbose          show info lines on the console, not only warnings and errors
           --demo             show the renderer's demo scene
           --help             show this text
         """;
@@ -57,7 +60,7 @@ public sealed class CommandLineOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
-            bool flag = arg is "--headless" or "--reset" or "--autoplay" or "--demo" or "--help" or "-h";
+            bool flag = arg is "--headless" or "--reset" or "--autoplay" or "--demo" or "--help" or "-h" or "--verbose";
             if (flag && inline != null) { error = $"{arg} takes no value (got '{inline}')"; return null; }
             switch (arg)
             {
@@ -65,6 +68,7 @@ public sealed class CommandLineOptions
                 case "--reset": o.Reset = true; break;
                 case "--autoplay": o.Autoplay = true; break;
                 case "--demo": o.Demo = true; break;
+                case "--verbose": o.Verbose = true; break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     if (!TryInt(arg, Value(), 1, int.MaxValue, out int frames, out error)) return null;

@@ -15,34 +15,25 @@ if (options.Help)
     return 0;
 }
 
-var dataDir = SavedData.Folder(options.DataDir);
-if (options.Reset)
-{
-    try
-    {
-        int removed = SavedData.Clear(dataDir);
-        Console.WriteLine($"caveworks: cleared {removed} saved file(s) in {dataDir}");
-    }
-    catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-    {
-        Console.Error.WriteLine($"caveworks: could not clear saved data in {dataDir}: {e.Message}");
-        return 1;
-    }
-}
+// Game data, data folder, lock, reset and log file, in that order: nothing is written before the data is read.
+using var session = GameSession.Begin(options, out int refused);
+if (session == null) return refused;
 
 if (options.Headless)
 {
-    using var host = new HeadlessHost(options.Seed);
-    host.World.Store = new FileKeyValueStore(DataPaths.StoreFile(dataDir), host.World.Log);
-    if (!Open(host.World, options)) return 1;
-    if (options.Frames > 0) host.Step(options.Frames);
-    else if (options.Seconds > 0) host.StepSeconds(options.Seconds);
-    else
+    using (var host = new HeadlessHost(options.Seed, log: session.Log))
     {
-        Console.WriteLine("caveworks: running headless until the game quits (stop it with --frames or --seconds)");
-        while (!host.World.QuitRequested) host.Step();
+        session.Attach(host.World);
+        if (!Open(host.World, options)) return 1;
+        if (options.Frames > 0) host.Step(options.Frames);
+        else if (options.Seconds > 0) host.StepSeconds(options.Seconds);
+        else
+        {
+            Console.WriteLine("caveworks: running headless until the game quits (stop it with --frames or --seconds)");
+            while (!host.World.QuitRequested) host.Step();
+        }
     }
-    return 0;
+    return session.Finish(0);
 }
 
 WindowHost window;
@@ -57,8 +48,8 @@ catch (Exception e)
 }
 using (window)
 {
-    using var world = new World(options.Seed, null, window.Input);
-    world.Store = new FileKeyValueStore(DataPaths.StoreFile(dataDir), world.Log);
+    using var world = new World(options.Seed, session.Log, window.Input);
+    session.Attach(world);
     if (!Open(world, options)) return 1;
     window.Run(world, options.Frames, options.Seconds, options.Screenshot);
     if (options.Screenshot != null)
@@ -71,7 +62,7 @@ using (window)
         Console.WriteLine($"caveworks: screenshot saved to {options.Screenshot}");
     }
 }
-return 0;
+return session.Finish(0);
 
 // The game's loading scene by default, the renderer's demo with --demo. False when the game's data cannot be read.
 static bool Open(World world, CommandLineOptions options)
@@ -83,13 +74,8 @@ static bool Open(World world, CommandLineOptions options)
     }
     try
     {
-        _ = GameSetting.Instance; // read now, so a broken settings file stops the start with its message
-        if (options.Level is int level)
-        {
-            // Saved at once, so the level holds even if the run stops before the profile's next save.
-            Profile.Instance.Level = level;
-            Profile.Instance.SaveData();
-        }
+        // Played, not saved: the session's store is read-only for a run with a chosen level.
+        if (options.Level is int level) Profile.Instance.Level = level;
         GameScenes.Start(world);
         // The bot plays through the world's input, so it works the same headless and in the window.
         if (options.Autoplay) AutoplayBot.Create(world);

@@ -6,10 +6,10 @@ public class CommandLineOptionsTests
     public void Parse_ReadsEveryOption_InBothSpellings()
     {
         var o = CommandLineOptions.Parse(["--headless", "--frames", "600", "--seconds=2.5", "--seed", "-7", "--data-dir", "saves",
-            "--reset", "--autoplay", "--level=3", "--demo"], out var error);
+            "--reset", "--autoplay", "--level=3", "--demo", "--verbose"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.True(o.Headless && o.Reset && o.Autoplay && o.Demo);
+        Assert.True(o.Headless && o.Reset && o.Autoplay && o.Demo && o.Verbose);
         Assert.Equal(600, o.Frames);
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal(-7, o.Seed);
@@ -47,7 +47,7 @@ public class CommandLineOptionsTests
     }
 
     [Fact]
-    public void Reset_RemovesOnlyTheGamesOwnFiles()
+    public void Reset_RemovesOnlyTheGamesOwnFiles_AndKeepsCopiesOfDamagedSaves()
     {
         var dir = Directory.CreateTempSubdirectory("caveworks-reset-").FullName;
         try
@@ -55,12 +55,18 @@ public class CommandLineOptionsTests
             File.WriteAllText(Path.Combine(dir, "store.json"), "{}");
             File.WriteAllText(Path.Combine(dir, "store.json.tmp"), "{");
             File.WriteAllText(Path.Combine(dir, "notes.txt"), "mine");
+            File.WriteAllText(Path.Combine(dir, "store.json.corrupt-20261224-101500"), "{\"version\":1,");
+            File.WriteAllText(Path.Combine(dir, "caveworks.log"), "log");
             Directory.CreateDirectory(Path.Combine(dir, "photos"));
-            Assert.Equal(2, SavedData.Clear(dir));
+            var result = SavedData.Clear(dir);
+            Assert.Equal(2, result.Removed);
+            Assert.Equal(Path.Combine(dir, "store.json.corrupt-20261224-101500"), Assert.Single(result.Kept));
             Assert.False(File.Exists(Path.Combine(dir, "store.json")));
+            Assert.True(File.Exists(Path.Combine(dir, "store.json.corrupt-20261224-101500")));
             Assert.True(File.Exists(Path.Combine(dir, "notes.txt")));
+            Assert.True(File.Exists(Path.Combine(dir, "caveworks.log")));
             Assert.True(Directory.Exists(Path.Combine(dir, "photos")));
-            Assert.Equal(0, SavedData.Clear(Path.Combine(dir, "missing")));
+            Assert.Equal(0, SavedData.Clear(Path.Combine(dir, "missing")).Removed);
         }
         finally { Directory.Delete(dir, true); }
     }

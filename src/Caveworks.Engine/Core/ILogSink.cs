@@ -1,8 +1,9 @@
 namespace Caveworks.Engine;
 
-public enum LogLevel { Info, Warning, Error }
+/// <summary>How much a line matters, lowest first: sinks compare levels to decide what they show.</summary>
+public enum LogLevel { Debug, Info, Warning, Error }
 
-/// <summary>Where log lines end up: the console on the desktop, a list in tests.</summary>
+/// <summary>Where log lines end up: the console and the log file on the desktop, a list in tests.</summary>
 public interface ILogSink
 {
     void Write(LogLevel level, string message);

@@ -1,6 +1,9 @@
 namespace Caveworks.Engine;
 
-/// <summary>The world's log: plain, warning and error lines, nothing else. Sinks are swappable so tests can capture.</summary>
+/// <summary>
+/// The world's log: debug, info, warning and error lines. Every sink gets every line and decides what it keeps
+/// (the console shows warnings and errors, the log file everything), so tests can capture all of it.
+/// </summary>
 public sealed class Log
 {
     private readonly List<ILogSink> sinks = new();
@@ -10,6 +13,8 @@ public sealed class Log
     public void AddSink(ILogSink sink) => sinks.Add(sink);
     public void RemoveSink(ILogSink sink) => sinks.Remove(sink);
 
+    /// <summary>Chatter that helps when something goes wrong: the log file keeps it, the console never shows it.</summary>
+    public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Info, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
     public void Error(string message) => Write(LogLevel.Error, message);
@@ -20,14 +25,19 @@ public sealed class Log
     }
 }
 
-/// <summary>Writes lines to standard error with a short level prefix for warnings and errors.</summary>
+/// <summary>Writes lines from <see cref="MinimumLevel"/> up to standard error, with a short prefix for warnings and errors.</summary>
 public sealed class ConsoleLogSink : ILogSink
 {
-    public bool Quiet { get; set; }
+    /// <summary>The lowest level shown; warnings by default, so real problems are not drowned by chatter.</summary>
+    public LogLevel MinimumLevel { get; set; } = LogLevel.Warning;
+
+    public ConsoleLogSink() { }
+
+    public ConsoleLogSink(LogLevel minimumLevel) => MinimumLevel = minimumLevel;
 
     public void Write(LogLevel level, string message)
     {
-        if (Quiet && level == LogLevel.Info) return;
+        if (level < MinimumLevel) return;
         var prefix = level switch { LogLevel.Warning => "warning: ", LogLevel.Error => "error: ", _ => "" };
 #pragma warning disable RS0030 // this sink is the one place the log reaches the terminal
         System.Console.Error.WriteLine(prefix + message);

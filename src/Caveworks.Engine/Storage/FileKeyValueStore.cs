@@ -4,7 +4,9 @@ namespace Caveworks.Engine;
 /// The desktop store: one JSON file, read once at construction and rewritten whole by <see cref="Flush"/>.
 /// A flush writes a temporary file beside it, syncs it to disk and renames it over the old file, so after a
 /// crash the file is either the previous save or the new one, never half of each. A file that cannot be
-/// read is renamed aside (never deleted), one error line names it, and the store starts empty.
+/// read at all is renamed aside (never deleted), one error line names it, and the store starts empty; a file
+/// with some unreadable entries keeps every readable one, is copied aside whole, and one error line names the
+/// keys left out. A store opened read-only loads the same way but never writes or moves a file.
 /// Main thread only.
 /// </summary>
 public sealed class FileKeyValueStore : IKeyValueStore
@@ -12,9 +14,10 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private readonly KeyValueTable table = new();
     private readonly Log log;
 
-    // Set when an unreadable file could not be moved aside: writing would destroy it, so we don't.
+    // Set when an unreadable file could not be moved or copied aside: writing would destroy it, so we don't.
     private bool protectUnreadableFile;
     private bool refusalLogged;
+    private readonly bool readOnly;
 
     /// <summary>Full path of the store file.</summary>
     public string FilePath { get; }
@@ -22,14 +25,24 @@ public sealed class FileKeyValueStore : IKeyValueStore
     /// <summary>The temporary file a flush writes before the rename; one left from a crash is removed at load.</summary>
     public string TemporaryPath => FilePath + ".tmp";
 
-    /// <summary>Where an unreadable file was moved at load, or null when the load went well.</summary>
+    /// <summary>Where an unreadable file (or a copy of a partly readable one) was put at load, or null when the load went well.</summary>
     public string? SetAsidePath { get; private set; }
 
-    public FileKeyValueStore(string path, Log log)
+    /// <summary>True while the latest flush with changes could not write them; cleared by the next one that can.</summary>
+    public bool LastFlushFailed { get; private set; }
+
+    /// <summary>Flushes that failed since saving last worked.</summary>
+    public int FailedFlushCount { get; private set; }
+
+    /// <summary>True when the store never writes (a session that must not change the saved data).</summary>
+    public bool IsReadOnly => readOnly;
+
+    public FileKeyValueStore(string path, Log log, bool readOnly = false)
     {
         ArgumentException.ThrowIfNullOrEmpty(path);
         FilePath = Path.GetFullPath(path);
         this.log = log;
+        this.readOnly = readOnly;
         Load();
     }
 
@@ -47,7 +60,7 @@ public sealed class FileKeyValueStore : IKeyValueStore
     private void Load()
     {
         // The rename is the commit point: a temporary file still lying here never became the save.
-        if (File.Exists(TemporaryPath))
+        if (File.Exists(TemporaryPath) && !readOnly)
         {
             TryDelete(TemporaryPath);
             log.Info($"Removed the unfinished save '{TemporaryPath}' left by an earlier run.");
@@ -58,7 +71,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
         try
         {
             var bytes = File.ReadAllBytes(FilePath);
-            StoreFileFormat.Read(bytes, table);
+            var bad = StoreFileFormat.Read(bytes, table);
+            if (bad.Count > 0) KeepReadableEntries(bad);
             return;
         }
         catch (FormatException e) { problem = e.Message; }
@@ -66,14 +80,39 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (UnauthorizedAccessException e) { problem = e.Message; }
 
         table.Clear();
-        var aside = SetAside();
-        string outcome = aside != null
-            ? $"kept it as '{aside}'"
-            : "could not move it aside, so it is left untouched and this session will not save";
+        string outcome;
+        if (readOnly) outcome = "it is left untouched";
+        else
+        {
+            var aside = SetAside(copy: false);
+            outcome = aside != null
+                ? $"kept it as '{aside}'"
+                : "could not move it aside, so it is left untouched and this session will not save";
+        }
         log.Error($"Settings store '{FilePath}' could not be read ({OneLine(problem)}); {outcome}; starting from defaults.");
     }
 
-    private string? SetAside()
+    private void KeepReadableEntries(List<StoreFileFormat.BadEntry> bad)
+    {
+        string outcome;
+        if (readOnly) outcome = "the file is left untouched";
+        else
+        {
+            var copy = SetAside(copy: true);
+            outcome = copy != null
+                ? $"a copy of the whole file is kept as '{copy}'"
+                : "no copy of the file could be made, so it is left untouched and this session will not save";
+            // The next flush writes the file again without the entries it could not read.
+            if (copy != null) table.Dirty = true;
+        }
+        var shown = bad.Count <= 5 ? bad : bad.GetRange(0, 5);
+        var more = bad.Count > shown.Count ? $" and {bad.Count - shown.Count} more" : "";
+        var noun = bad.Count == 1 ? "entry" : "entries";
+        log.Error($"Settings store '{FilePath}': {bad.Count} {noun} could not be read and {(bad.Count == 1 ? "was" : "were")} left out: " +
+                  $"{OneLine(string.Join(", ", shown))}{more}; the other {table.Count} are kept; {outcome}.");
+    }
+
+    private string? SetAside(bool copy)
     {
 #pragma warning disable RS0030 // the set-aside file is named for the moment on the player's calendar, not in game time
         var stamp = DateTime.UtcNow.ToString("yyyyMMdd-HHmmss", System.Globalization.CultureInfo.InvariantCulture);
@@ -82,7 +121,8 @@ public sealed class FileKeyValueStore : IKeyValueStore
         for (int i = 2; File.Exists(target) || Directory.Exists(target); i++) target = $"{FilePath}.corrupt-{stamp}-{i}";
         try
         {
-            File.Move(FilePath, target);
+            if (copy) File.Copy(FilePath, target);
+            else File.Move(FilePath, target);
             SetAsidePath = target;
             return target;
         }
@@ -94,16 +134,24 @@ public sealed class FileKeyValueStore : IKeyValueStore
     }
 
     /// <summary>
-    /// Writes the whole store when something changed. A failure (disk full, no permission) is logged as one
-    /// error line; the previous file stays as it was and the changes stay pending for the next flush.
+    /// Writes the whole store when something changed. When that fails (disk full, no permission) the previous
+    /// file stays as it was, the changes stay pending for the next flush, and <see cref="LastFlushFailed"/> is
+    /// set: the first failure is one error line, later ones are quiet, and the first flush that works again
+    /// says so in one warning line.
     /// </summary>
     public void Flush()
     {
         if (!table.Dirty) return;
+        if (readOnly)
+        {
+            table.Dirty = false;
+            return;
+        }
         if (protectUnreadableFile)
         {
-            if (!refusalLogged) log.Error($"Settings store '{FilePath}' is not saved: the unreadable file there could not be moved aside.");
+            if (!refusalLogged) log.Error($"Settings store '{FilePath}' is not saved: the unreadable file there could not be set aside.");
             refusalLogged = true;
+            LastFlushFailed = true;
             return;
         }
         try
@@ -122,7 +170,29 @@ public sealed class FileKeyValueStore : IKeyValueStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             TryDelete(TemporaryPath);
-            log.Error($"Settings store '{FilePath}' could not be saved ({OneLine(e.Message)}); the previous save is kept.");
+            FailedFlushCount++;
+            if (LastFlushFailed) return;
+            LastFlushFailed = true;
+            log.Error($"Settings store '{FilePath}' could not be saved ({OneLine(e.Message)}); {PreviousSave()}; saving is tried again at every save.");
+            return;
+        }
+        if (!LastFlushFailed) return;
+        log.Warning($"Settings store '{FilePath}' is saved again, after {FailedFlushCount} failed {(FailedFlushCount == 1 ? "attempt" : "attempts")}.");
+        LastFlushFailed = false;
+        FailedFlushCount = 0;
+    }
+
+    private string PreviousSave()
+    {
+        try
+        {
+            if (!File.Exists(FilePath)) return "nothing has been saved there yet";
+            var when = File.GetLastWriteTime(FilePath).ToString("yyyy-MM-dd HH:mm:ss", System.Globalization.CultureInfo.InvariantCulture);
+            return $"the previous save, from {when}, is kept";
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return "the previous save, if any, is kept";
         }
     }
 

@@ -25,4 +25,7 @@ public interface IKeyValueStore
 
     /// <summary>Makes every change so far durable. Does nothing when nothing changed since the last flush.</summary>
     void Flush();
+
+    /// <summary>True while the latest flush could not make the changes durable (the game warns the player).</summary>
+    bool LastFlushFailed => false;
 }

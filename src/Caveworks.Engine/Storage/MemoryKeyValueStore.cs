@@ -24,10 +24,17 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void DeleteKey(string key) => table.DeleteKey(key);
     public void DeleteAll() => table.DeleteAll();
 
+    /// <summary>Makes every flush with changes fail, as a full disk would; what tests of the save warning use.</summary>
+    public bool FailFlushes { get; set; }
+
+    public bool LastFlushFailed { get; private set; }
+
     public void Flush()
     {
         FlushCount++;
         if (!table.Dirty) return;
+        LastFlushFailed = FailFlushes;
+        if (FailFlushes) return;
         table.Dirty = false;
         WriteCount++;
     }

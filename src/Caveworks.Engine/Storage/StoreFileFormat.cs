@@ -79,8 +79,18 @@ internal static class StoreFileFormat
         return true;
     }
 
-    /// <summary>Fills <paramref name="table"/> from the file's bytes; throws <see cref="FormatException"/> naming what is wrong.</summary>
-    public static void Read(ReadOnlySpan<byte> bytes, KeyValueTable table)
+    /// <summary>An entry of the file that could not be read: where it is, its key when that much was readable, and why.</summary>
+    public readonly record struct BadEntry(string Where, string? Key, string Problem)
+    {
+        public override string ToString() => Key != null ? $"'{Key}' ({Problem})" : $"{Where} ({Problem})";
+    }
+
+    /// <summary>
+    /// Fills <paramref name="table"/> from the file's bytes. A file that is not a store at all (not JSON, no version,
+    /// no entries) throws <see cref="FormatException"/> naming what is wrong; an entry that cannot be read is left
+    /// out and returned, so one bad value never costs the others. Of two entries with one key the first is kept.
+    /// </summary>
+    public static List<BadEntry> Read(ReadOnlySpan<byte> bytes, KeyValueTable table)
     {
         JsonDocument doc;
         try
@@ -91,6 +101,7 @@ internal static class StoreFileFormat
         {
             throw new FormatException($"not valid JSON at line {(e.LineNumber ?? 0) + 1}");
         }
+        var bad = new List<BadEntry>();
         using (doc)
         {
             var root = doc.RootElement;
@@ -105,38 +116,51 @@ internal static class StoreFileFormat
             foreach (var item in list.EnumerateArray())
             {
                 string where = $"entries[{index++}]";
-                if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"{where} is not an object");
                 string? key = null;
-                KeyValueTable.Entry? entry = null;
-                foreach (var member in item.EnumerateObject())
+                try
                 {
-                    switch (member.Name)
+                    if (item.ValueKind != JsonValueKind.Object) throw new FormatException($"{where} is not an object");
+                    // The key first, so a bad value can be reported under the name the game knows it by.
+                    foreach (var member in item.EnumerateObject())
                     {
-                        case "key":
-                        case "key64":
-                            if (key != null) throw new FormatException($"{where} has two keys");
-                            key = ReadText(member, where);
-                            break;
-                        case "int":
-                            if (entry != null) throw new FormatException($"{where} has two values");
-                            if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out int number))
-                                throw new FormatException($"{where}.int is not a 32-bit integer");
-                            entry = new KeyValueTable.Entry(number);
-                            break;
-                        case "string":
-                        case "string64":
-                            if (entry != null) throw new FormatException($"{where} has two values");
-                            entry = new KeyValueTable.Entry(ReadText(member, where));
-                            break;
-                        default:
-                            throw new FormatException($"{where} has an unknown member '{member.Name}'");
+                        if (member.Name is not ("key" or "key64")) continue;
+                        if (key != null) throw new FormatException($"{where} has two keys");
+                        key = ReadText(member, where);
                     }
+                    KeyValueTable.Entry? entry = null;
+                    foreach (var member in item.EnumerateObject())
+                    {
+                        switch (member.Name)
+                        {
+                            case "key":
+                            case "key64":
+                                break;
+                            case "int":
+                                if (entry != null) throw new FormatException($"{where} has two values");
+                                if (member.Value.ValueKind != JsonValueKind.Number || !member.Value.TryGetInt32(out int number))
+                                    throw new FormatException($"{where}.int is not a 32-bit integer");
+                                entry = new KeyValueTable.Entry(number);
+                                break;
+                            case "string":
+                            case "string64":
+                                if (entry != null) throw new FormatException($"{where} has two values");
+                                entry = new KeyValueTable.Entry(ReadText(member, where));
+                                break;
+                            default:
+                                throw new FormatException($"{where} has an unknown member '{member.Name}'");
+                        }
+                    }
+                    if (key == null) throw new FormatException($"{where} has no key");
+                    if (entry == null) throw new FormatException($"{where} has no value");
+                    if (!table.TryLoad(key, entry.Value)) throw new FormatException($"{where} repeats the key of an earlier entry");
                 }
-                if (key == null) throw new FormatException($"{where} has no key");
-                if (entry == null) throw new FormatException($"{where} has no value");
-                if (!table.TryLoad(key, entry.Value)) throw new FormatException($"{where} repeats a key");
+                catch (FormatException e)
+                {
+                    bad.Add(new BadEntry(where, key, e.Message));
+                }
             }
         }
+        return bad;
     }
 
     private static string ReadText(JsonProperty member, string where)

@@ -51,9 +51,7 @@ public sealed class GameSetting
 
     private static GameSetting LoadDefault()
     {
-        var path = Path.Combine(AssetsDirectory, FileName);
-        if (!File.Exists(path)) throw new DesignDataException(FileName, "(file)", $"not found at {path}");
-        return FromJson(File.ReadAllText(path), FileName);
+        return LoadFile(Path.Combine(AssetsDirectory, FileName));
     }
 
     /// <summary>The first entry of <see cref="itemStores"/> for <paramref name="type"/>, in array order.</summary>
@@ -93,50 +91,124 @@ public sealed class GameSetting
         foreach (var worker in manager.Workers) worker.SetSpeed(worker.IsPlayer ? PlayerSpeed : WorkerSpeed);
     }
 
-    /// <summary>Reads a settings file. Every problem is a <see cref="DesignDataException"/> naming the file and field.</summary>
+    /// <summary>The fields a settings file may hold; any other name is a misspelling and is refused.</summary>
+    public static IReadOnlyList<string> FieldNames { get; } =
+    [
+        nameof(itemJumpEase), nameof(itemStores), nameof(TakeTimeDuration), nameof(arrowOnColor), nameof(arrowOffColor),
+        nameof(ThiefWaitingDuration), nameof(FlyDuration), nameof(FlyHeight), nameof(NumberForTakeAItem), nameof(PlayerSpeed),
+        nameof(WorkerSpeed), nameof(PlayerStack), nameof(WokerStack), nameof(MaxSpeedLevel), nameof(IncreamentSpeedForOneLevel),
+        nameof(SpeedUpgradePrices), nameof(MaxStackLevel), nameof(IncreamentStackForOneLevel), nameof(StackUpgradePrices),
+        nameof(MaxWorkerLevel), nameof(WorkerUpgradePrices), nameof(MineRestoreTime), nameof(itemStackSettings),
+    ];
+
+    private static readonly string[] ItemStoreFields = ["Type", "Icon"];
+    private static readonly string[] ItemStackSettingFields = ["Type", "Scale", "Height"];
+
+    /// <summary>Highest upgrade limit and price; far beyond any tuning, low enough that sums of them cannot overflow.</summary>
+    public const int MaxUpgradeLevel = 1000;
+    public const int MaxPrice = 1_000_000;
+
+    /// <summary>
+    /// Reads a settings file. Every problem is a <see cref="DesignDataException"/> naming the file and field:
+    /// malformed JSON, unknown (misspelt) fields, values out of range, a price list shorter than its upgrade
+    /// limit, a negative price. Missing fields keep the values of a new settings file.
+    /// </summary>
     public static GameSetting FromJson(string text, string file = FileName)
     {
         var j = JsonFields.Parse(text, file);
+        j.CheckFields(FieldNames);
         var d = new GameSetting();
         var s = new GameSetting
         {
             itemJumpEase = j.String(nameof(itemJumpEase), d.itemJumpEase),
-            itemStores = j.ObjectList(nameof(itemStores), e => new ItemStore
+            itemStores = j.ObjectList(nameof(itemStores), e =>
             {
-                Type = e.Enum<ItemType>("Type", ItemType.Meat),
-                Icon = e.String("Icon", ""),
+                e.CheckFields(ItemStoreFields);
+                if (!e.Has("Type")) throw e.Fail(e.Path + ".Type", "missing: which item type this icon is for");
+                return new ItemStore
+                {
+                    Type = e.Enum<ItemType>("Type", ItemType.Meat),
+                    Icon = e.String("Icon", ""),
+                };
             }).ToArray(),
-            TakeTimeDuration = j.Float(nameof(TakeTimeDuration), d.TakeTimeDuration, 0f),
+            TakeTimeDuration = j.Float(nameof(TakeTimeDuration), d.TakeTimeDuration, 0.01f, 60f),
             arrowOnColor = j.Color(nameof(arrowOnColor), d.arrowOnColor),
             arrowOffColor = j.Color(nameof(arrowOffColor), d.arrowOffColor),
-            ThiefWaitingDuration = j.Float(nameof(ThiefWaitingDuration), d.ThiefWaitingDuration, 0f),
-            FlyDuration = j.Float(nameof(FlyDuration), d.FlyDuration, 0f),
-            FlyHeight = j.Float(nameof(FlyHeight), d.FlyHeight),
-            NumberForTakeAItem = j.Int(nameof(NumberForTakeAItem), d.NumberForTakeAItem, 1),
-            PlayerSpeed = j.Float(nameof(PlayerSpeed), d.PlayerSpeed, 0f),
-            WorkerSpeed = j.Float(nameof(WorkerSpeed), d.WorkerSpeed, 0f),
-            PlayerStack = j.Int(nameof(PlayerStack), d.PlayerStack, 1),
-            WokerStack = j.Int(nameof(WokerStack), d.WokerStack, 1),
-            MaxSpeedLevel = j.Int(nameof(MaxSpeedLevel), d.MaxSpeedLevel, 0),
-            IncreamentSpeedForOneLevel = j.Float(nameof(IncreamentSpeedForOneLevel), d.IncreamentSpeedForOneLevel, 0f),
-            SpeedUpgradePrices = j.IntList(nameof(SpeedUpgradePrices)),
-            MaxStackLevel = j.Int(nameof(MaxStackLevel), d.MaxStackLevel, 0),
-            IncreamentStackForOneLevel = j.Int(nameof(IncreamentStackForOneLevel), d.IncreamentStackForOneLevel, 0),
-            StackUpgradePrices = j.IntList(nameof(StackUpgradePrices)),
-            MaxWorkerLevel = j.Int(nameof(MaxWorkerLevel), d.MaxWorkerLevel, 0),
-            WorkerUpgradePrices = j.IntList(nameof(WorkerUpgradePrices)),
-            MineRestoreTime = j.Float(nameof(MineRestoreTime), d.MineRestoreTime, 0f),
-            itemStackSettings = j.ObjectList(nameof(itemStackSettings), e => new ItemStackSetting
+            ThiefWaitingDuration = j.Float(nameof(ThiefWaitingDuration), d.ThiefWaitingDuration, 0f, 3600f),
+            FlyDuration = j.Float(nameof(FlyDuration), d.FlyDuration, 0.1f, 3600f),
+            FlyHeight = j.Float(nameof(FlyHeight), d.FlyHeight, 0f, 100f),
+            NumberForTakeAItem = j.Int(nameof(NumberForTakeAItem), d.NumberForTakeAItem, 1, 1000),
+            PlayerSpeed = j.Float(nameof(PlayerSpeed), d.PlayerSpeed, 0.1f, 100f),
+            WorkerSpeed = j.Float(nameof(WorkerSpeed), d.WorkerSpeed, 0.1f, 100f),
+            PlayerStack = j.Int(nameof(PlayerStack), d.PlayerStack, 1, 999),
+            WokerStack = j.Int(nameof(WokerStack), d.WokerStack, 1, 999),
+            MaxSpeedLevel = j.Int(nameof(MaxSpeedLevel), d.MaxSpeedLevel, 0, MaxUpgradeLevel),
+            IncreamentSpeedForOneLevel = j.Float(nameof(IncreamentSpeedForOneLevel), d.IncreamentSpeedForOneLevel, 0f, 10f),
+            SpeedUpgradePrices = j.IntList(nameof(SpeedUpgradePrices), 0, MaxPrice),
+            MaxStackLevel = j.Int(nameof(MaxStackLevel), d.MaxStackLevel, 0, MaxUpgradeLevel),
+            IncreamentStackForOneLevel = j.Int(nameof(IncreamentStackForOneLevel), d.IncreamentStackForOneLevel, 0, 100),
+            StackUpgradePrices = j.IntList(nameof(StackUpgradePrices), 0, MaxPrice),
+            MaxWorkerLevel = j.Int(nameof(MaxWorkerLevel), d.MaxWorkerLevel, 0, MaxUpgradeLevel),
+            WorkerUpgradePrices = j.IntList(nameof(WorkerUpgradePrices), 0, MaxPrice),
+            MineRestoreTime = j.Float(nameof(MineRestoreTime), d.MineRestoreTime, 0f, 3600f),
+            itemStackSettings = j.ObjectList(nameof(itemStackSettings), e =>
             {
-                Type = e.Enum<ItemType>("Type", ItemType.Meat),
-                Scale = e.Float("Scale", 1f, 0f),
-                Height = e.Float("Height", 0.5f, 0f),
+                e.CheckFields(ItemStackSettingFields);
+                if (!e.Has("Type")) throw e.Fail(e.Path + ".Type", "missing: which item type this look is for");
+                return new ItemStackSetting
+                {
+                    Type = e.Enum<ItemType>("Type", ItemType.Meat),
+                    Scale = e.Float("Scale", 1f, 0.01f, 10f),
+                    Height = e.Float("Height", 0.5f, 0.01f, 10f),
+                };
             }),
         };
+        if (!System.Enum.TryParse<Ease>(s.itemJumpEase, false, out var ease) || !System.Enum.IsDefined(ease) || int.TryParse(s.itemJumpEase, out _))
+            throw j.Fail(nameof(itemJumpEase), $"\"{s.itemJumpEase}\" is not an easing; expected one of {string.Join(", ", System.Enum.GetNames<Ease>())}");
         for (int i = 0; i < s.itemStackSettings.Count; i++)
             for (int k = 0; k < i; k++)
                 if (s.itemStackSettings[k].Type == s.itemStackSettings[i].Type)
                     throw j.Fail($"itemStackSettings[{i}].Type", $"{s.itemStackSettings[i].Type} already has a stack setting at [{k}]");
+        // A level without a price would wrap round to a cheaper one: a list either covers every level or is absent.
+        CheckPrices(j, nameof(SpeedUpgradePrices), s.SpeedUpgradePrices, nameof(MaxSpeedLevel), s.MaxSpeedLevel);
+        CheckPrices(j, nameof(StackUpgradePrices), s.StackUpgradePrices, nameof(MaxStackLevel), s.MaxStackLevel);
+        CheckPrices(j, nameof(WorkerUpgradePrices), s.WorkerUpgradePrices, nameof(MaxWorkerLevel), s.MaxWorkerLevel);
+        return s;
+    }
+
+    private static void CheckPrices(JsonFields j, string field, List<int> prices, string limitField, int limit)
+    {
+        if (prices.Count > 0 && prices.Count < limit)
+            throw j.Fail(field, $"{prices.Count} prices for {limit} levels ({limitField}); give one price per level");
+    }
+
+    /// <summary>
+    /// Reads the settings file the game ships with: <see cref="FromJson"/>, and also everything a playing game needs
+    /// present: every price list, an icon and a stack look for every item type.
+    /// </summary>
+    public static GameSetting LoadFile(string path)
+    {
+        var file = System.IO.Path.GetFileName(path);
+        if (!File.Exists(path)) throw new DesignDataException(file, "(file)", $"not found at {path}");
+        string text;
+        try { text = File.ReadAllText(path); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            throw new DesignDataException(file, "(file)", $"cannot be read ({e.Message})");
+        }
+        var s = FromJson(text, file);
+        void Require(bool ok, string field, string problem)
+        {
+            if (!ok) throw new DesignDataException(file, field, problem);
+        }
+        Require(s.SpeedUpgradePrices.Count > 0 || s.MaxSpeedLevel == 0, nameof(SpeedUpgradePrices), $"missing: {s.MaxSpeedLevel} prices, one per speed level");
+        Require(s.StackUpgradePrices.Count > 0 || s.MaxStackLevel == 0, nameof(StackUpgradePrices), $"missing: {s.MaxStackLevel} prices, one per stack level");
+        Require(s.WorkerUpgradePrices.Count > 0 || s.MaxWorkerLevel == 0, nameof(WorkerUpgradePrices), $"missing: {s.MaxWorkerLevel} prices, one per worker level");
+        foreach (var type in System.Enum.GetValues<ItemType>())
+        {
+            Require(Array.Exists(s.itemStores, e => e.Type == type), nameof(itemStores), $"no icon for {type}; every item type needs one");
+            Require(s.itemStackSettings.Exists(e => e.Type == type), nameof(itemStackSettings), $"no stack look for {type}; every item type needs one");
+        }
         return s;
     }
 }

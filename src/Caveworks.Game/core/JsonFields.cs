@@ -103,15 +103,60 @@ public readonly struct JsonFields
             int i = 0;
             foreach (var e in v.EnumerateArray())
             {
-                if (e.ValueKind != JsonValueKind.Number) throw Fail($"{Sub(name)}[{i}]", "expected a number");
-                f[i++] = e.GetSingle();
+                if (e.ValueKind != JsonValueKind.Number || !e.TryGetSingle(out var part) || !(part >= 0f && part <= 1f))
+                    throw Fail($"{Sub(name)}[{i}]", "expected a number from 0 to 1");
+                f[i++] = part;
             }
             return new Engine.Color(f[0], f[1], f[2], f[3]);
         }
         throw Fail(Sub(name), "expected a colour: \"#RRGGBB[AA]\" or [r, g, b(, a)]");
     }
 
-    public List<int> IntList(string name)
+    /// <summary>Refuses any member not in <paramref name="allowed"/>, naming it and the closest allowed name.</summary>
+    public void CheckFields(IReadOnlyList<string> allowed)
+    {
+        foreach (var p in element.EnumerateObject())
+        {
+            bool known = false;
+            for (int i = 0; i < allowed.Count && !known; i++) known = string.Equals(allowed[i], p.Name, StringComparison.Ordinal);
+            if (known) continue;
+            var near = Closest(p.Name, allowed);
+            throw Fail(Sub(p.Name), near != null ? $"unknown field; did you mean '{near}'?" : $"unknown field; expected one of {string.Join(", ", allowed)}");
+        }
+    }
+
+    // The allowed name a misspelling most likely meant: a few edits away, or the same but for letter case.
+    private static string? Closest(string name, IReadOnlyList<string> allowed)
+    {
+        string? best = null;
+        int bestDistance = int.MaxValue;
+        foreach (var candidate in allowed)
+        {
+            int d = string.Equals(candidate, name, StringComparison.OrdinalIgnoreCase) ? 0 : EditDistance(name, candidate);
+            if (d < bestDistance) { bestDistance = d; best = candidate; }
+        }
+        return bestDistance <= Math.Max(2, name.Length / 4) ? best : null;
+    }
+
+    private static int EditDistance(string a, string b)
+    {
+        var row = new int[b.Length + 1];
+        for (int k = 0; k <= b.Length; k++) row[k] = k;
+        for (int i = 1; i <= a.Length; i++)
+        {
+            int diagonal = row[0];
+            row[0] = i;
+            for (int k = 1; k <= b.Length; k++)
+            {
+                int above = row[k];
+                row[k] = Math.Min(Math.Min(row[k] + 1, row[k - 1] + 1), diagonal + (char.ToLowerInvariant(a[i - 1]) == char.ToLowerInvariant(b[k - 1]) ? 0 : 1));
+                diagonal = above;
+            }
+        }
+        return row[b.Length];
+    }
+
+    public List<int> IntList(string name, int min = int.MinValue, int max = int.MaxValue)
     {
         var list = new List<int>();
         if (!TryGet(name, out var v)) return list;
@@ -120,6 +165,7 @@ public readonly struct JsonFields
         foreach (var e in v.EnumerateArray())
         {
             if (e.ValueKind != JsonValueKind.Number || !e.TryGetInt32(out var n)) throw Fail($"{Sub(name)}[{i}]", "expected a whole number");
+            if (n < min || n > max) throw Fail($"{Sub(name)}[{i}]", $"{n} is outside {min}…{max}");
             list.Add(n);
             i++;
         }

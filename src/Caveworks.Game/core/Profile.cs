@@ -133,7 +133,10 @@ public sealed class Profile : Behaviour
         store.Flush();
     }
 
-    /// <summary>Reads the record; an absent, empty or unreadable text gives a fresh one (an unreadable one is kept aside).</summary>
+    /// <summary>
+    /// Reads the record; an absent, empty or unreadable text gives a fresh one (an unreadable one is kept aside).
+    /// Numbers outside what the game can play with are brought into range, with one error line per field.
+    /// </summary>
     public void Load()
     {
         var store = World.Store;
@@ -144,6 +147,9 @@ public sealed class Profile : Behaviour
             userData = UserData.FromJson(text, problems);
             if (problems.Count > 0)
                 Log.Error($"profile '{saveKey}': unreadable members kept their defaults: {string.Join(", ", problems)}");
+            var settings = GameSetting.Instance;
+            foreach (var change in userData.ClampToValidRanges(settings.MaxSpeedLevel, settings.MaxStackLevel, settings.MaxWorkerLevel))
+                Log.Error($"profile '{saveKey}': {change}");
         }
         catch (JsonException e)
         {

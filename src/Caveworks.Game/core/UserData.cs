@@ -40,6 +40,40 @@ public sealed class UserData
     public bool IsTutorial_MagicalComplete = false;
     public bool IsTutorial_FlyDinoComplete = false;
 
+    /// <summary>Highest level a record may hold: far beyond the ten templates' cycles, far from overflowing on a win.</summary>
+    public const int MaxLevel = 1_000_000;
+    /// <summary>Highest coin amount or count a record may hold; sums of prices and rewards stay far from overflowing.</summary>
+    public const int MaxAmount = 1_000_000_000;
+
+    /// <summary>
+    /// Brings every number into the range the game can play with (a hand-edited or damaged save may hold a level of
+    /// 0, negative coins or an upgrade level beyond its limit) and returns one line per field it changed, naming it.
+    /// The upgrade limits are the settings' <c>MaxSpeedLevel</c>, <c>MaxStackLevel</c> and <c>MaxWorkerLevel</c>.
+    /// </summary>
+    public List<string> ClampToValidRanges(int maxSpeedLevel, int maxStackLevel, int maxWorkerLevel)
+    {
+        var changed = new List<string>();
+        void Clamp(ref int field, string name, int min, int max)
+        {
+            if (field >= min && field <= max) return;
+            int to = Math.Clamp(field, min, max);
+            changed.Add($"{name} {field} is outside {min}…{max}; using {to}");
+            field = to;
+        }
+        Clamp(ref PlayNumber, nameof(PlayNumber), 0, MaxAmount);
+        Clamp(ref Level, nameof(Level), 1, MaxLevel);
+        Clamp(ref CoinAmount, nameof(CoinAmount), 0, MaxAmount);
+        Clamp(ref PlayerStackLevel, nameof(PlayerStackLevel), 0, Math.Max(0, maxStackLevel));
+        Clamp(ref PlayerSpeedLevel, nameof(PlayerSpeedLevel), 0, Math.Max(0, maxSpeedLevel));
+        Clamp(ref WorkerLevel, nameof(WorkerLevel), 0, Math.Max(0, maxWorkerLevel));
+        // Two watched ads buy the upgrade and the count starts again, so a saved count is 0 or 1.
+        Clamp(ref BoosterSpeedAdsWatchedNumber, nameof(BoosterSpeedAdsWatchedNumber), 0, 1);
+        Clamp(ref BoosterStackAdsWatchedNumber, nameof(BoosterStackAdsWatchedNumber), 0, 1);
+        Clamp(ref BoosterWorkerAdsWatchedNumber, nameof(BoosterWorkerAdsWatchedNumber), 0, 1);
+        Clamp(ref IsTutorial_Chop10WoodForFactoryNumber, nameof(IsTutorial_Chop10WoodForFactoryNumber), 0, MaxAmount);
+        return changed;
+    }
+
     public string ToJson()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);

@@ -67,11 +67,11 @@ public sealed class GameWin : VellStateBehaviour<GameStateKey, Gameplay>
                 player.joystick.GameObject.SetActive(false);
             }
         }
-        Log.Info("P1");
+        Log.Debug("P1");
 
         foreach (var w in workers)
             if (!w.IsPlayer) w.ChangeState(WorkerStateKey.Ending);
-        Log.Info("P2");
+        Log.Debug("P2");
 
         float waited = 0f;
         while (!AllJumped() && waited <= workersJumpTimeout)
@@ -80,19 +80,19 @@ public sealed class GameWin : VellStateBehaviour<GameStateKey, Gameplay>
             yield return null;
         }
 
-        Log.Info("P3");
+        Log.Debug("P3");
         yield return new WaitForSeconds(playerDelay);
 
         if (player != null)
         {
             var worker = player.Worker;
             worker.ChangeState(WorkerStateKey.Ending);
-            Log.Info("P4");
+            Log.Debug("P4");
             while (!worker.IsEndingJumpDone) yield return null;
         }
-        else Log.Info("P4");
+        else Log.Debug("P4");
 
-        Log.Info("P5");
+        Log.Debug("P5");
         var mainBuilding = BaseManager.Instance?.MainBuilding;
         if (mainBuilding != null)
         {

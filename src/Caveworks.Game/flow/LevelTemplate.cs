@@ -61,6 +61,30 @@ public sealed class LevelTemplate
         return Parse(world.Resources.LoadText(file), file);
     }
 
+    /// <summary>
+    /// Reads every template a level number can lead to (1 to <see cref="Gameplay.TotalLevelNumber"/>) from the content
+    /// folder, so a broken one stops the start with its one line instead of failing when its level is reached.
+    /// Throws the first <see cref="DesignDataException"/>; a missing file is one too.
+    /// </summary>
+    public static IReadOnlyList<LevelTemplate> CheckAll(string contentRoot)
+    {
+        var templates = new List<LevelTemplate>(Gameplay.TotalLevelNumber);
+        for (int n = 1; n <= Gameplay.TotalLevelNumber; n++)
+        {
+            var file = ResourcePath(n) + ".json";
+            var path = System.IO.Path.Combine(contentRoot, file);
+            if (!System.IO.File.Exists(path)) throw new DesignDataException(file, "(file)", $"not found at {path}; every level number needs one of the {Gameplay.TotalLevelNumber} templates");
+            string text;
+            try { text = System.IO.File.ReadAllText(path); }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                throw new DesignDataException(file, "(file)", $"cannot be read ({e.Message})");
+            }
+            templates.Add(Parse(text, file));
+        }
+        return templates;
+    }
+
     /// <summary>Lets <c>world.Resources.Load&lt;LevelTemplate&gt;("Levels/LevelN")</c> find templates (read once, then cached).</summary>
     public static void RegisterResources(World world) =>
         world.Resources.RegisterFolder(Folder, name => Load(world, $"{Folder}/{name}"));

@@ -81,7 +81,7 @@ public sealed class PrepaidScenes : Behaviour
         asyncLoad2.Completed += MakeActive;
         while (asyncLoad2.Progress < 0.9f && !asyncLoad2.IsDone)
         {
-            Log.Info("asysn2: " + Format(asyncLoad2.Progress));
+            Log.Debug("asysn2: " + Format(asyncLoad2.Progress));
             yield return null;
         }
         yield return barFull;
@@ -100,8 +100,8 @@ public sealed class PrepaidScenes : Behaviour
         asyncLoad2.Completed += MakeActive;
         while (!(asyncLoad1.Progress >= 0.9f && asyncLoad2.Progress >= 0.9f) && !asyncLoad1.IsDone && !asyncLoad2.IsDone)
         {
-            Log.Info("asysn1: " + Format(asyncLoad1.Progress));
-            Log.Info("asysn2: " + Format(asyncLoad2.Progress));
+            Log.Debug("asysn1: " + Format(asyncLoad1.Progress));
+            Log.Debug("asysn2: " + Format(asyncLoad2.Progress));
             yield return null;
         }
         yield return barFull;
@@ -109,15 +109,15 @@ public sealed class PrepaidScenes : Behaviour
         asyncLoad1.AllowSceneActivation = true;
         while (!allowActiveGameplay) yield return null;
 
-        Log.Info("Start Unload Intro done!");
+        Log.Debug("Start Unload Intro done!");
         asyncLoad2.AllowSceneActivation = true;
         var unload = scenes.UnloadSceneAsync(IntroScene);
         while (!unload.IsDone)
         {
-            Log.Info("Unload progess: " + Format(unload.Progress));
+            Log.Debug("Unload progess: " + Format(unload.Progress));
             yield return null;
         }
-        Log.Info("Unload Intro done!");
+        Log.Debug("Unload Intro done!");
     }
 
     // A scene that joins the game becomes the active one, so what its objects make at run time belongs to it

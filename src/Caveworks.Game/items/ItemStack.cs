@@ -240,7 +240,7 @@ public sealed class ItemStack : Behaviour
         sb.Append(']');
         var json = sb.ToString();
         World.Store.SetString(key, json);
-        Log.Info("item stack save json: " + json);
+        Log.Debug("item stack save json: " + json);
     }
 
     /// <summary>
@@ -250,7 +250,7 @@ public sealed class ItemStack : Behaviour
     public void LoadItems(string key)
     {
         var json = World.Store.GetString(key, "");
-        Log.Info("item stack load json: " + json);
+        Log.Debug("item stack load json: " + json);
         var types = ParseTypes(json, key);
         for (int i = 0; i < types.Count; i++)
         {

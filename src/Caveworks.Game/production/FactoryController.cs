@@ -177,7 +177,7 @@ public sealed class FactoryController : InteractWorker
                 block.Number--;
                 paid = true;
             }
-            Log.Info(sent ? SpentOkTrue : SpentOkFalse);
+            Log.Debug(sent ? SpentOkTrue : SpentOkFalse);
         }
         // The stack has already saved the items as gone: the cost must be saved as paid with them.
         if (paid) SaveBlocks();
@@ -187,7 +187,7 @@ public sealed class FactoryController : InteractWorker
     public void OnItemReceived(Item item)
     {
         ItemManager.Instance.DeSpawn(item);
-        Log.Info("OnItemReceived");
+        Log.Debug("OnItemReceived");
         updatePopup?.Display(currentBlocks);
         if (!isMax && GetSum(currentBlocks) == 0) LevelUp(showEffects: true);
         SaveBlocks();

@@ -48,6 +48,7 @@ public static class GameplayHudBuilder
             fade.RectTransform.Stretch();
             fade.RaycastTarget = false;
             ui.fadeImage = fade;
+            SaveWarning.Build(root);
         }
         // The settings popup has set its toggles from the saved flags by now.
         SnapKnob(ui.settingPopup!.musicButton);

@@ -78,7 +78,7 @@ public sealed class GameplayUI : Behaviour
     /// <summary>Reloads the gameplay scene for the next level; only the first call does anything.</summary>
     public void Reset()
     {
-        Log.Info("Resest");
+        Log.Debug("Resest");
         if (sceneLoading) return;
         sceneLoading = true;
         World.Tweens.KillAll();

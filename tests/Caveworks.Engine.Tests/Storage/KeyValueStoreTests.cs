@@ -201,11 +201,7 @@ public sealed class KeyValueStoreTests : IDisposable
     [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"int\":12}")]
     [InlineData("[1,2,3]")]
     [InlineData("{\"version\":99,\"entries\":[]}")]
-    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"int\":\"12\"}]}")]
-    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"coins\",\"int\":1e12}]}")]
-    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"a\",\"int\":1},{\"key\":\"a\",\"int\":2}]}")]
-    [InlineData("{\"version\":1,\"entries\":[{\"key\":\"a\"}]}")]
-    [InlineData("{\"version\":1,\"entries\":[{\"key64\":\"***\",\"int\":1}]}")]
+    [InlineData("{\"version\":1,\"entries\":{\"coins\":12}}")]
     [InlineData("\u0000\u00ff\u00fe garbage")]
     public void UnreadableFile_IsMovedAside_LoggedOnce_AndTheStoreStartsFromDefaults(string contents)
     {
@@ -233,6 +229,98 @@ public sealed class KeyValueStoreTests : IDisposable
         Assert.Single(sink.Errors);
     }
 
+    // A level-5 player with one damaged value must not restart at level 1.
+    [Theory]
+    [InlineData("{\"key\":\"coins\",\"int\":\"abc\"}", "'coins'")]
+    [InlineData("{\"key\":\"coins\",\"int\":1e12}", "'coins'")]
+    [InlineData("{\"key\":\"coins\"}", "'coins'")]
+    [InlineData("{\"key\":\"coins\",\"int\":1,\"string\":\"x\"}", "'coins'")]
+    [InlineData("{\"key\":\"coins\",\"colour\":1}", "'coins'")]
+    [InlineData("{\"key64\":\"***\",\"int\":1}", "entries[1]")]
+    [InlineData("{\"int\":4}", "entries[1]")]
+    [InlineData("7", "entries[1]")]
+    [InlineData("{\"key\":\"UserDataKey\",\"int\":1}", "'UserDataKey'")] // a repeat: the first one stays
+    public void UnreadableEntry_IsLeftOut_TheOthersAreKept_AndTheWholeFileIsCopiedAside(string badEntry, string named)
+    {
+        var contents = "{\"version\":1,\"entries\":[{\"key\":\"UserDataKey\",\"string\":\"{\\\"Level\\\":5}\"}," + badEntry +
+                       ",{\"key\":\"LEVEL_slot1\",\"int\":3}]}";
+        File.WriteAllText(StorePath, contents, new UTF8Encoding(false));
+
+        var store = OpenFile();
+
+        Assert.Equal("{\"Level\":5}", store.GetString("UserDataKey"));
+        Assert.Equal(3, store.GetInt("LEVEL_slot1"));
+        Assert.Equal(-1, store.GetInt("coins", -1));
+        var error = Assert.Single(sink.Lines, l => l.Level != LogLevel.Info).Message;
+        Assert.Equal(LogLevel.Error, sink.Lines.Single(l => l.Level != LogLevel.Info).Level);
+        Assert.Contains(named, error);
+        Assert.Contains(StorePath, error);
+        Assert.DoesNotContain('\n', error);
+
+        // The copy holds every byte, the bad entry included; the store file itself is still there.
+        var copy = Assert.Single(folder.Names(), n => n.StartsWith("store.json.corrupt-", StringComparison.Ordinal));
+        Assert.Equal(contents, File.ReadAllText(folder.File(copy)));
+        Assert.Contains(copy, error);
+
+        // The next save writes the store without the entry it could not read, and the next start is clean.
+        store.Flush();
+        sink.Clear();
+        var again = OpenFile();
+        Assert.Equal(3, again.GetInt("LEVEL_slot1"));
+        Assert.Empty(sink.Errors);
+        Assert.Equal(2, folder.Names().Length);
+    }
+
+    [Fact]
+    public void ReadOnlyStore_LoadsWhatIsReadable_ButNeverWritesOrMovesAFile()
+    {
+        File.WriteAllText(StorePath + ".tmp", "{");
+        var contents = "{\"version\":1,\"entries\":[{\"key\":\"coins\",\"int\":\"abc\"},{\"key\":\"UserDataKey\",\"string\":\"x\"}]}";
+        File.WriteAllText(StorePath, contents);
+
+        var store = new FileKeyValueStore(StorePath, log, readOnly: true);
+        Assert.Equal("x", store.GetString("UserDataKey"));
+        store.SetString("UserDataKey", "changed");
+        store.Flush();
+
+        Assert.False(store.LastFlushFailed);
+        Assert.Equal(contents, File.ReadAllText(StorePath));
+        Assert.Equal(new[] { "store.json", "store.json.tmp" }, folder.Names());
+        Assert.Contains("'coins'", Assert.Single(sink.Errors));
+    }
+
+    [Fact]
+    public void SavingThatKeepsFailing_IsReportedOnce_ThenOnceWhenItWorksAgain()
+    {
+        var store = OpenFile();
+        Directory.CreateDirectory(store.TemporaryPath); // every write of the temporary file fails
+
+        for (int i = 0; i < 5; i++)
+        {
+            store.SetInt("coins", i + 1);
+            store.Flush();
+            Assert.True(store.LastFlushFailed);
+        }
+        var error = Assert.Single(sink.Errors);
+        Assert.Contains("nothing has been saved there yet", error);
+        Assert.DoesNotContain("previous save", error);
+        Assert.Empty(sink.Warnings);
+
+        Directory.Delete(store.TemporaryPath);
+        store.Flush();
+        Assert.False(store.LastFlushFailed);
+        Assert.Contains("5 failed attempts", Assert.Single(sink.Warnings));
+        Assert.Equal(5, OpenFile().GetInt("coins"));
+
+        // A second spell of failures is news again, and this time there is a save on disk.
+        Directory.CreateDirectory(store.TemporaryPath);
+        store.SetInt("coins", 6);
+        store.Flush();
+        Assert.Equal(2, sink.Errors.Count());
+        Assert.Contains("the previous save, from ", sink.Errors.Last());
+        Assert.Equal(5, OpenFile().GetInt("coins"));
+    }
+
     [Fact]
     public void FailedFlush_KeepsThePreviousSave_ReportsIt_AndRetriesNextTime()
     {
@@ -258,11 +346,12 @@ public sealed class KeyValueStoreTests : IDisposable
     }
 
     [Fact]
-    public void World_StartsWithAnInMemoryStore()
+    public void World_StartsWithAnInMemoryStore_ThatNeverFailsToSave()
     {
         using var host = new HeadlessHost();
         host.World.Store.SetInt("k", 3);
         Assert.IsType<MemoryKeyValueStore>(host.World.Store);
+        Assert.False(host.World.Store.LastFlushFailed);
         Assert.Equal(3, host.World.Store.GetInt("k"));
     }
 }

@@ -34,12 +34,34 @@ public class GameSettingTests
     [InlineData("{\"SpeedUpgradePrices\":[10,\"x\"]}", "field 'SpeedUpgradePrices[1]'")]
     [InlineData("{\"arrowOnColor\":\"green\"}", "field 'arrowOnColor'")]
     [InlineData("{\"PlayerSpeed\": 3,,}", "malformed JSON")]
+    [InlineData("{\"PlayerSped\":7}", "field 'PlayerSped': unknown field; did you mean 'PlayerSpeed'?")]
+    [InlineData("{\"playerspeed\":7}", "did you mean 'PlayerSpeed'?")]
+    [InlineData("{\"Colour\":7}", "field 'Colour': unknown field; expected one of itemJumpEase,")]
+    [InlineData("{\"itemStores\":[{\"Type\":\"Wood\",\"Icn\":\"a\"}]}", "field 'itemStores[0].Icn'")]
+    [InlineData("{\"itemStackSettings\":[{\"Scale\":1}]}", "field 'itemStackSettings[0].Type': missing")]
+    [InlineData("{\"SpeedUpgradePrices\":[1,2,3,4,5,6,7,8,9]}", "field 'SpeedUpgradePrices': 9 prices for 10 levels")]
+    [InlineData("{\"MaxWorkerLevel\":3,\"WorkerUpgradePrices\":[5,6]}", "field 'WorkerUpgradePrices': 2 prices for 3 levels")]
+    [InlineData("{\"StackUpgradePrices\":[10,20,-30,40,50,60,70,80,90,100]}", "field 'StackUpgradePrices[2]': -30 is outside")]
+    [InlineData("{\"PlayerSpeed\":0}", "field 'PlayerSpeed'")]
+    [InlineData("{\"MaxSpeedLevel\":-1}", "field 'MaxSpeedLevel'")]
+    [InlineData("{\"itemJumpEase\":\"Bouncy\"}", "field 'itemJumpEase'")]
+    [InlineData("{\"itemJumpEase\":\"3\"}", "field 'itemJumpEase'")]
+    [InlineData("{\"arrowOnColor\":[2,0,0]}", "field 'arrowOnColor[0]'")]
     public void BadSettings_FailWithOneLineNamingFileAndField(string json, string expected)
     {
         var e = Assert.Throws<DesignDataException>(() => GameSetting.FromJson(json, "GameSetting.json"));
         Assert.StartsWith("GameSetting.json: ", e.Message);
         Assert.Contains(expected, e.Message);
         Assert.DoesNotContain('\n', e.Message);
+    }
+
+    [Fact]
+    public void PriceLists_ThatCoverEveryLevel_OrAreAbsent_AreAccepted()
+    {
+        var s = GameSetting.FromJson("{\"MaxSpeedLevel\":3,\"SpeedUpgradePrices\":[0,5,9],\"MaxStackLevel\":2,\"StackUpgradePrices\":[1,2,3]}");
+        Assert.Equal(new[] { 0, 5, 9 }, s.SpeedUpgradePrices);
+        Assert.Equal(3, s.StackUpgradePrices.Count);
+        Assert.Empty(s.WorkerUpgradePrices);
     }
 
     [Fact]
@@ -58,7 +80,7 @@ public class DeliveredGameSettingTests
     public void DeliveredSettings_LoadAndCoverEveryItemType_WithGrowingPriceLists()
     {
         var path = Path.Combine(AppContext.BaseDirectory, "assets", GameSetting.FileName);
-        var s = GameSetting.FromJson(File.ReadAllText(path));
+        var s = GameSetting.LoadFile(path);
         foreach (var type in Enum.GetValues<ItemType>())
         {
             Assert.NotEmpty(s.GetItemStore(type).Icon);
@@ -69,5 +91,27 @@ public class DeliveredGameSettingTests
             Assert.Equal(10, prices.Count);
             Assert.True(prices.Zip(prices.Skip(1)).All(p => p.Second > p.First), "prices must grow");
         }
+    }
+
+    // The shipped file must hold what a new settings file may leave out: a game cannot sell upgrades without prices.
+    [Theory]
+    [InlineData("WorkerUpgradePrices", null, "field 'WorkerUpgradePrices': missing")]
+    [InlineData("itemStores", "[{ \"Type\": \"Wood\", \"Icon\": \"Icons/Wood\" }]", "field 'itemStores': no icon for Meat")]
+    [InlineData("itemStackSettings", "[{ \"Type\": \"Meat\" }]", "field 'itemStackSettings': no stack look for Wood")]
+    public void ShippedSettings_MissingWhatTheGameNeeds_FailNamingTheField(string field, string? replacement, string expected)
+    {
+        var delivered = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "assets", GameSetting.FileName)))!.AsObject();
+        delivered.Remove(field);
+        if (replacement != null) delivered[field] = System.Text.Json.Nodes.JsonNode.Parse(replacement);
+        var dir = Directory.CreateTempSubdirectory("caveworks-settings-").FullName;
+        try
+        {
+            var path = Path.Combine(dir, GameSetting.FileName);
+            File.WriteAllText(path, delivered.ToJsonString());
+            _ = GameSetting.FromJson(File.ReadAllText(path)); // a fine settings file on its own
+            var e = Assert.Throws<DesignDataException>(() => GameSetting.LoadFile(path));
+            Assert.StartsWith($"GameSetting.json: {expected}", e.Message);
+        }
+        finally { Directory.Delete(dir, true); }
     }
 }

@@ -99,6 +99,40 @@ public class ProfileTests
         Assert.Empty(log.Errors);
     }
 
+    // Saved numbers the game cannot play with: a level of 0 soft-locks, int.MaxValue overflows on the next win.
+    [Theory]
+    [InlineData("Level", "0", 1)]
+    [InlineData("Level", "-4", 1)]
+    [InlineData("Level", "2147483647", UserData.MaxLevel)]
+    [InlineData("CoinAmount", "-50", 0)]
+    [InlineData("PlayerStackLevel", "999", 10)]
+    [InlineData("PlayerSpeedLevel", "-1", 0)]
+    [InlineData("WorkerLevel", "11", 10)]
+    [InlineData("PlayNumber", "-3", 0)]
+    [InlineData("BoosterSpeedAdsWatchedNumber", "7", 1)]
+    public void OutOfRangeNumbers_AreClampedOnLoad_WithOneErrorNamingTheField(string field, string saved, int expected)
+    {
+        var (host, _, log) = World($"{{\"CoinAmount\":40,\"{field}\":{saved},\"SoundOn\":false}}");
+        using var _h = host;
+        var p = Profile.Instance;
+        var value = (int)typeof(UserData).GetField(field)!.GetValue(p.UserData)!;
+        Assert.Equal(expected, value);
+        var error = Assert.Single(log.Errors);
+        Assert.Contains($"'{Profile.SaveKey}': {field} {saved} is outside", error);
+        Assert.False(p.UserData.SoundOn); // the rest of the record is read as saved
+        if (field != "CoinAmount") Assert.Equal(40, p.CoinAmout);
+    }
+
+    [Fact]
+    public void NumbersAtTheEdgesOfTheirRanges_LoadUntouched()
+    {
+        var (host, _, log) = World("{\"Level\":1,\"CoinAmount\":0,\"PlayerStackLevel\":10,\"PlayerSpeedLevel\":10,\"WorkerLevel\":0,\"BoosterStackAdsWatchedNumber\":1}");
+        using var _h = host;
+        var d = Profile.Instance.UserData;
+        Assert.Equal((1, 0, 10, 10, 0, 1), (d.Level, d.CoinAmount, d.PlayerStackLevel, d.PlayerSpeedLevel, d.WorkerLevel, d.BoosterStackAdsWatchedNumber));
+        Assert.Empty(log.Errors);
+    }
+
     [Fact]
     public void UnreadableRecord_GivesAFreshOne_KeepsTheOldTextAside_AndLogsOneError()
     {

@@ -105,3 +105,40 @@ public sealed class LevelTemplateTests
     private static string[] Costs(FactorySlotData d) =>
         d.Upgrades.Select(u => string.Join(", ", u.itemBlocks.Select(b => $"{b.Type} {b.Number}"))).ToArray();
 }
+
+public sealed class LevelTemplateStartCheckTests : IDisposable
+{
+    private readonly string root = Directory.CreateTempSubdirectory("caveworks-levels-").FullName;
+
+    public LevelTemplateStartCheckTests()
+    {
+        Directory.CreateDirectory(Path.Combine(root, "Levels"));
+        foreach (var file in Directory.GetFiles(Path.Combine(GameSetting.AssetsDirectory, "Levels"), "*.json"))
+            File.Copy(file, Path.Combine(root, "Levels", Path.GetFileName(file)));
+    }
+
+    public void Dispose() => Directory.Delete(root, true);
+
+    [Fact]
+    public void CheckAll_ReadsEveryDeliveredTemplate()
+    {
+        var templates = LevelTemplate.CheckAll(GameSetting.AssetsDirectory);
+        Assert.Equal(Gameplay.TotalLevelNumber, templates.Count);
+        Assert.Equal("Levels/Level10.json", templates[^1].File);
+    }
+
+    // A template that only a later level uses must still stop the start, not the game when that level comes.
+    [Theory]
+    [InlineData("Level9.json", "{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, ", "Levels/Level9.json: field 'line 1': malformed JSON")]
+    [InlineData("Level4.json", null, "Levels/Level4.json: field '(file)': not found")]
+    [InlineData("Level10.json", "{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 }, \"objets\": [] }", "Levels/Level10.json: field 'objets': unknown field")]
+    public void CheckAll_StopsAtABrokenOrMissingTemplate_WithItsOneLine(string name, string? contents, string expected)
+    {
+        var path = Path.Combine(root, "Levels", name);
+        if (contents == null) File.Delete(path);
+        else File.WriteAllText(path, contents);
+        var e = Assert.Throws<DesignDataException>(() => LevelTemplate.CheckAll(root));
+        Assert.StartsWith(expected, e.Message);
+        Assert.DoesNotContain('\n', e.Message);
+    }
+}
