@@ -45,7 +45,9 @@ public sealed class RotatingFileLogSink : ILogSink, IDisposable
 
     public void Write(LogLevel level, string message)
     {
+#pragma warning disable RS0030 // a log file line is stamped with the reader's clock, not game time
         var line = string.Create(CultureInfo.InvariantCulture, $"{DateTime.Now:yyyy-MM-dd HH:mm:ss.fff} {Tag(level)} {message}");
+#pragma warning restore RS0030
         lock (gate)
         {
             if (writer == null) return;
