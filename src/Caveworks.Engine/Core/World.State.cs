@@ -24,6 +24,36 @@ public sealed partial class World
     public static T CurrentState<T>() where T : class, new() =>
         (current ?? throw new InvalidOperationException($"{typeof(T).Name} was asked for with no world running on this thread.")).State<T>();
 
+    /// <summary>
+    /// This world's registration slot for the one instance of <typeparamref name="T"/> (a scene manager or a
+    /// service): read it, assign it, clear it. Starts empty in every world.
+    /// </summary>
+    public ref T? Registered<T>() where T : class => ref State<RegisteredSlot<T>>().Value;
+
+    /// <summary>The instance of <typeparamref name="T"/> registered in the current world; null when none is, or no world runs on this thread.</summary>
+    public static T? CurrentRegistered<T>() where T : class => current?.State<RegisteredSlot<T>>().Value;
+
+    /// <summary>
+    /// <see cref="Registered{T}"/> of the current world: what a class's own static slot forwards to. Throws
+    /// with the type's name when no world runs on this thread.
+    /// </summary>
+    public static ref T? RegisteredInCurrent<T>() where T : class =>
+        ref (current ?? throw new InvalidOperationException($"{typeof(T).Name} was registered or asked for with no world running on this thread.")).Registered<T>();
+
+    private sealed class RegisteredSlot<T> where T : class
+    {
+        public T? Value;
+    }
+
+    // Hooks run with their own world current, so class-wide state reached from a hook is that world's even
+    // while a test builds one world with another current.
+    internal static World? SwapCurrent(World? world)
+    {
+        var before = current;
+        current = world;
+        return before;
+    }
+
     // ---- results from other threads ----
 
     private readonly ConcurrentQueue<Action> posted = new();

@@ -406,12 +406,4 @@ public sealed class Ads : LazySingleton<Ads>
         m.BannerLoaded -= BannerAdLoadedEvent;
         m.BannerLoadFailed -= BannerAdLoadFailedEvent;
     }
-
-    /// <summary>Forgets the instance, the automatic routine's once-per-run mark and the remote gap; test worlds call this between runs.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        activeAutoAds = false;
-        BetweenAllowTimeForInterstitial = DefaultBetweenAllowTimeForInterstitial;
-    }
 }

@@ -173,7 +173,4 @@ public sealed class Analytic : LazySingleton<Analytic>
     public void ShowInterstitialFail() => LogEvent("ads_fail_interstitial");
     public void ShowReward() => LogEvent("ads_show_rewardvideo");
     public void ShowRewardFail() => LogEvent("ads_fail_rewardvideo");
-
-    /// <summary>Forgets the registered instance; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => instance = null;
 }
