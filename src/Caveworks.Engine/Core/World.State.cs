@@ -68,6 +68,20 @@ public sealed partial class World
         posted.Enqueue(action);
     }
 
+    /// <summary>
+    /// Runs <paramref name="then"/> on the world's thread, at the posted-work point of the first frame after
+    /// <paramref name="task"/> has ended (however it ended; <paramref name="then"/> reads the outcome). A task
+    /// that has already ended is posted at once, so a service that completes synchronously is answered at the
+    /// very next frame, in a known order.
+    /// </summary>
+    public void PostWhenDone(Task task, Action then)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(then);
+        if (task.IsCompleted) Post(then);
+        else task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(() => Post(then));
+    }
+
     /// <summary>Work posted and not yet run.</summary>
     public int PostedCount => posted.Count;
 

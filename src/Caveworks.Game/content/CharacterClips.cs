@@ -25,9 +25,9 @@ public static class CharacterClips
     private const string H = CavemanModel.Hips, T = CavemanModel.Torso, Hd = CavemanModel.Head;
     private const string AL = CavemanModel.ArmL, AR = CavemanModel.ArmR, LL = CavemanModel.LegL, LR = CavemanModel.LegR;
 
-    [ThreadStatic] private static Set? set;
+    private static Set? set;
 
-    private static Set Clips => set ??= new Set();
+    private static Set Clips => SharedContent.Get(ref set, static () => new Set());
 
     public static AnimationClip Idle => Clips.Idle;
     public static AnimationClip Walk => Clips.Walk;
