@@ -68,35 +68,53 @@ public sealed partial class World
         posted.Enqueue(action);
     }
 
+    private readonly List<(Task Task, Action Then)> awaited = new();
+    private readonly List<(Task Task, Action Then)> awaitedScratch = new();
+
     /// <summary>
-    /// Runs <paramref name="then"/> on the world's thread, at the posted-work point of the first frame after
-    /// <paramref name="task"/> has ended (however it ended; <paramref name="then"/> reads the outcome). A task
-    /// that has already ended is posted at once, so a service that completes synchronously is answered at the
-    /// very next frame, in a known order.
+    /// Runs <paramref name="then"/> on the world's thread, at the posted-work point of the first frame that
+    /// begins after <paramref name="task"/> has ended (however it ended; <paramref name="then"/> reads the
+    /// outcome). Whichever thread ends the task, the game sees the result at that one point, so a test that
+    /// completes a service's task and steps one frame knows the answer has arrived. Callable from any thread.
     /// </summary>
     public void PostWhenDone(Task task, Action then)
     {
         ArgumentNullException.ThrowIfNull(task);
         ArgumentNullException.ThrowIfNull(then);
-        if (task.IsCompleted) Post(then);
-        else task.ConfigureAwait(false).GetAwaiter().UnsafeOnCompleted(() => Post(then));
+        lock (awaited) awaited.Add((task, then));
     }
 
     /// <summary>Work posted and not yet run.</summary>
     public int PostedCount => posted.Count;
 
-    // Runs only what was queued when the drain began, so work that posts more cannot stall a frame.
+    // Runs only what was queued, or had ended, when the drain began, so work that posts more cannot stall a frame.
     private void RunPosted()
     {
-        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--) RunOne(action);
+        var ended = awaitedScratch;
+        lock (awaited)
         {
-            try { action(); }
-            catch (Exception e)
+            int kept = 0;
+            for (int i = 0; i < awaited.Count; i++)
             {
-                HookExceptionCount++;
-                if (ThrowOnHookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
-                Log.Error($"posted work: {e}");
+                if (awaited[i].Task.IsCompleted) ended.Add(awaited[i]);
+                else awaited[kept++] = awaited[i];
             }
+            awaited.RemoveRange(kept, awaited.Count - kept);
+        }
+        // In the order they were asked for.
+        for (int i = 0; i < ended.Count; i++) RunOne(ended[i].Then);
+        ended.Clear();
+    }
+
+    private void RunOne(Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            HookExceptionCount++;
+            if (ThrowOnHookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+            Log.Error($"posted work: {e}");
         }
     }
 }

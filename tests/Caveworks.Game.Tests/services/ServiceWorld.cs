@@ -20,9 +20,6 @@ internal sealed class ServiceWorld : IDisposable
 
     public ServiceWorld(bool soundOn = true, bool vibrateOn = true)
     {
-        Profile.ResetStatics();
-        SoundManager.ResetStatics();
-        HapticManager.ResetStatics();
         Host = new HeadlessHost(log: new Log());
         World.ThrowOnHookException = true;
         World.Store = new MemoryKeyValueStore();
@@ -56,7 +53,5 @@ internal sealed class ServiceWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SoundManager.ResetStatics();
-        HapticManager.ResetStatics();
     }
 }
