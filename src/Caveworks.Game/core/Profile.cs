@@ -52,7 +52,7 @@ public sealed class Profile : Behaviour
     }
 
     /// <summary>True when a live profile is registered in the current world.</summary>
-    public static bool HasInstance => IsLive(instance);
+    public static bool HasInstance => World.CurrentRegistered<Profile>() is { Exists: true };
 
     private static bool IsLive(Profile? p) => p != null && p.Exists;
 

@@ -91,4 +91,34 @@ public class WorldStateTests
         world.Step(1f / 60f);
         Assert.Equal(1, runs);
     }
+
+    private sealed class SeesCurrent : Behaviour
+    {
+        public World? AtAwake, AtEnable;
+        protected override void Awake() => AtAwake = World.Current;
+        protected override void OnEnable() => AtEnable = World.Current;
+    }
+
+    [Fact]
+    public void Registered_IsOneSlotPerWorld_AndHooksRunWithTheirOwnWorldCurrent()
+    {
+        using var a = new World();
+        using var b = new World();
+        Assert.Same(b, World.Current);
+
+        // Built in the first world while the second is current: its hooks still see their own world.
+        var probe = a.CreateObject("probe").AddComponent<SeesCurrent>();
+        Assert.Same(a, probe.AtAwake);
+        Assert.Same(a, probe.AtEnable);
+        Assert.Same(b, World.Current);
+
+        a.Registered<SeesCurrent>() = probe;
+        Assert.Same(probe, a.Registered<SeesCurrent>());
+        Assert.Null(b.Registered<SeesCurrent>());
+        Assert.Null(World.CurrentRegistered<SeesCurrent>());
+        a.MakeCurrent();
+        Assert.Same(probe, World.CurrentRegistered<SeesCurrent>());
+        World.RegisteredInCurrent<SeesCurrent>() = null;
+        Assert.Null(a.Registered<SeesCurrent>());
+    }
 }
