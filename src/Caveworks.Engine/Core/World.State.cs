@@ -60,7 +60,8 @@ public sealed partial class World
 
     /// <summary>
     /// Queues work from any thread to run on the world's thread at the start of the next frame (after input
-    /// and time, before Starts and fixed steps). Service completions reach game state only through here.
+    /// and time, before Starts and fixed steps). Service completions reach game state only through here or
+    /// through <see cref="PostWhenDone"/>.
     /// </summary>
     public void Post(Action action)
     {

@@ -5,7 +5,7 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// The caveman's clips (player and AI workers share them), keyed on the part paths of <see cref="CavemanModel"/>.
-/// Built once per thread and shared by every player. Work clips carry the marks the work states listen for,
+/// Built once and shared by every player of every world. Work clips carry the marks the work states listen for,
 /// placed on the frame the tool lands: "TreeAttack" (chop), "MineHitEvent" (mine), "TakeMeatEvent" (butcher)
 /// and "ThrowDone" (the spear leaves the hand).
 /// </summary>
