@@ -23,7 +23,6 @@ public sealed class GameplayGallery : IBench
         }
         var dir = Environment.GetEnvironmentVariable("GALLERY_DIR") ?? "/tmp/caveworks-gallery";
         Directory.CreateDirectory(dir);
-        GameSetting.AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
         using var window = new WindowHost(1280, 720, "Caveworks gameplay");
         var input = new FakeInput();
         using var world = new World(1, new Log(new MemoryLogSink()), input);

@@ -20,7 +20,6 @@ public sealed class GatherBench : IBench
 
     public void Run(BenchContext context)
     {
-        GameSetting.AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
         using var host = new HeadlessHost(log: new Log(new MemoryLogSink()));
         var world = host.World;
         world.Resources.ContentRoot = GameSetting.AssetsDirectory;

@@ -36,7 +36,6 @@ public sealed class LevelBench : IBench
     /// <summary>Builds the level on <paramref name="host"/> and warms it up; the feeder and the number of factories.</summary>
     internal static (Feeder Feeder, int Factories) Setup(HeadlessHost host)
     {
-        GameSetting.AssetsDirectory = Path.Combine(AppContext.BaseDirectory, "assets");
         var world = host.World;
         world.Resources.ContentRoot = GameSetting.AssetsDirectory;
         var store = new MemoryKeyValueStore();

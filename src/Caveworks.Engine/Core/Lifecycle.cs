@@ -117,6 +117,7 @@ internal sealed class Lifecycle
 
     internal void Invoke(Behaviour b, HookMask hook)
     {
+        var before = World.SwapCurrent(world);
         try
         {
             switch (hook)
@@ -132,6 +133,10 @@ internal sealed class Lifecycle
         catch (Exception e)
         {
             world.ReportHookException(b, hook, e);
+        }
+        finally
+        {
+            World.SwapCurrent(before);
         }
     }
 }

@@ -24,13 +24,44 @@ public sealed partial class World
     public static T CurrentState<T>() where T : class, new() =>
         (current ?? throw new InvalidOperationException($"{typeof(T).Name} was asked for with no world running on this thread.")).State<T>();
 
+    /// <summary>
+    /// This world's registration slot for the one instance of <typeparamref name="T"/> (a scene manager or a
+    /// service): read it, assign it, clear it. Starts empty in every world.
+    /// </summary>
+    public ref T? Registered<T>() where T : class => ref State<RegisteredSlot<T>>().Value;
+
+    /// <summary>The instance of <typeparamref name="T"/> registered in the current world; null when none is, or no world runs on this thread.</summary>
+    public static T? CurrentRegistered<T>() where T : class => current?.State<RegisteredSlot<T>>().Value;
+
+    /// <summary>
+    /// <see cref="Registered{T}"/> of the current world: what a class's own static slot forwards to. Throws
+    /// with the type's name when no world runs on this thread.
+    /// </summary>
+    public static ref T? RegisteredInCurrent<T>() where T : class =>
+        ref (current ?? throw new InvalidOperationException($"{typeof(T).Name} was registered or asked for with no world running on this thread.")).Registered<T>();
+
+    private sealed class RegisteredSlot<T> where T : class
+    {
+        public T? Value;
+    }
+
+    // Hooks run with their own world current, so class-wide state reached from a hook is that world's even
+    // while a test builds one world with another current.
+    internal static World? SwapCurrent(World? world)
+    {
+        var before = current;
+        current = world;
+        return before;
+    }
+
     // ---- results from other threads ----
 
     private readonly ConcurrentQueue<Action> posted = new();
 
     /// <summary>
     /// Queues work from any thread to run on the world's thread at the start of the next frame (after input
-    /// and time, before Starts and fixed steps). Service completions reach game state only through here.
+    /// and time, before Starts and fixed steps). Service completions reach game state only through here or
+    /// through <see cref="PostWhenDone"/>.
     /// </summary>
     public void Post(Action action)
     {
@@ -38,21 +69,53 @@ public sealed partial class World
         posted.Enqueue(action);
     }
 
+    private readonly List<(Task Task, Action Then)> awaited = new();
+    private readonly List<(Task Task, Action Then)> awaitedScratch = new();
+
+    /// <summary>
+    /// Runs <paramref name="then"/> on the world's thread, at the posted-work point of the first frame that
+    /// begins after <paramref name="task"/> has ended (however it ended; <paramref name="then"/> reads the
+    /// outcome). Whichever thread ends the task, the game sees the result at that one point, so a test that
+    /// completes a service's task and steps one frame knows the answer has arrived. Callable from any thread.
+    /// </summary>
+    public void PostWhenDone(Task task, Action then)
+    {
+        ArgumentNullException.ThrowIfNull(task);
+        ArgumentNullException.ThrowIfNull(then);
+        lock (awaited) awaited.Add((task, then));
+    }
+
     /// <summary>Work posted and not yet run.</summary>
     public int PostedCount => posted.Count;
 
-    // Runs only what was queued when the drain began, so work that posts more cannot stall a frame.
+    // Runs only what was queued, or had ended, when the drain began, so work that posts more cannot stall a frame.
     private void RunPosted()
     {
-        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--)
+        for (int n = posted.Count; n > 0 && posted.TryDequeue(out var action); n--) RunOne(action);
+        var ended = awaitedScratch;
+        lock (awaited)
         {
-            try { action(); }
-            catch (Exception e)
+            int kept = 0;
+            for (int i = 0; i < awaited.Count; i++)
             {
-                HookExceptionCount++;
-                if (ThrowOnHookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
-                Log.Error($"posted work: {e}");
+                if (awaited[i].Task.IsCompleted) ended.Add(awaited[i]);
+                else awaited[kept++] = awaited[i];
             }
+            awaited.RemoveRange(kept, awaited.Count - kept);
+        }
+        // In the order they were asked for.
+        for (int i = 0; i < ended.Count; i++) RunOne(ended[i].Then);
+        ended.Clear();
+    }
+
+    private void RunOne(Action action)
+    {
+        try { action(); }
+        catch (Exception e)
+        {
+            HookExceptionCount++;
+            if (ThrowOnHookException) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Throw(e);
+            Log.Error($"posted work: {e}");
         }
     }
 }

@@ -38,11 +38,11 @@ public static class BuildingModels
 
     private static Mesh? site, hall, upper, roof, shop;
 
-    public static Mesh Stage1 => site ??= BuildSite();
-    public static Mesh Stage2 => hall ??= BuildHall();
-    public static Mesh Stage3 => upper ??= BuildUpper();
-    public static Mesh Stage4 => roof ??= BuildRoof();
-    public static Mesh UpgradeShop => shop ??= BuildShop();
+    public static Mesh Stage1 => SharedContent.Get(ref site, BuildSite);
+    public static Mesh Stage2 => SharedContent.Get(ref hall, BuildHall);
+    public static Mesh Stage3 => SharedContent.Get(ref upper, BuildUpper);
+    public static Mesh Stage4 => SharedContent.Get(ref roof, BuildRoof);
+    public static Mesh UpgradeShop => SharedContent.Get(ref shop, BuildShop);
 
     /// <summary>Where each stage object stands in the building.</summary>
     public static Vector3 StageOrigin(int stage) => stage switch

@@ -5,7 +5,7 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// The caveman's clips (player and AI workers share them), keyed on the part paths of <see cref="CavemanModel"/>.
-/// Built once per thread and shared by every player. Work clips carry the marks the work states listen for,
+/// Built once and shared by every player of every world. Work clips carry the marks the work states listen for,
 /// placed on the frame the tool lands: "TreeAttack" (chop), "MineHitEvent" (mine), "TakeMeatEvent" (butcher)
 /// and "ThrowDone" (the spear leaves the hand).
 /// </summary>
@@ -25,9 +25,9 @@ public static class CharacterClips
     private const string H = CavemanModel.Hips, T = CavemanModel.Torso, Hd = CavemanModel.Head;
     private const string AL = CavemanModel.ArmL, AR = CavemanModel.ArmR, LL = CavemanModel.LegL, LR = CavemanModel.LegR;
 
-    [ThreadStatic] private static Set? set;
+    private static Set? set;
 
-    private static Set Clips => set ??= new Set();
+    private static Set Clips => SharedContent.Get(ref set, static () => new Set());
 
     public static AnimationClip Idle => Clips.Idle;
     public static AnimationClip Walk => Clips.Walk;

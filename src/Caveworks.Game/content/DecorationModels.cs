@@ -6,13 +6,13 @@ namespace Caveworks.Game;
 /// <summary>Meshes of the level's decorations: rocks, berry bushes, fence sections, and the island's ground.</summary>
 public static class DecorationModels
 {
-    [ThreadStatic] private static Mesh? rock, bush, fence, grassTuft;
+    private static Mesh? rock, bush, fence, grassTuft;
 
-    public static Mesh Rock => rock ??= BuildRock();
-    public static Mesh Bush => bush ??= BuildBush();
+    public static Mesh Rock => SharedContent.Get(ref rock, BuildRock);
+    public static Mesh Bush => SharedContent.Get(ref bush, BuildBush);
     /// <summary>A fence section 2 units long along x, centred on its origin.</summary>
-    public static Mesh Fence => fence ??= BuildFence();
-    public static Mesh GrassTuft => grassTuft ??= BuildTuft();
+    public static Mesh Fence => SharedContent.Get(ref fence, BuildFence);
+    public static Mesh GrassTuft => SharedContent.Get(ref grassTuft, BuildTuft);
 
     /// <summary>Length of one <see cref="Fence"/> section.</summary>
     public const float FenceLength = 2f;

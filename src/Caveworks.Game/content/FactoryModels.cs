@@ -29,32 +29,32 @@ public static class FactoryModels
     {
         int i = (int)type;
         if ((uint)i >= (uint)bodies.Length) throw new ArgumentOutOfRangeException(nameof(type), type, "not exist found factory : " + type);
-        return bodies[i] ??= type switch
+        return SharedContent.Get(ref bodies[i], type switch
         {
-            FactoryType.Factory1 => Sawmill(),
-            FactoryType.Factory2 => Grill(),
-            FactoryType.Factory3 => Smelter(),
-            _ => Workshop(),
-        };
+            FactoryType.Factory1 => Sawmill,
+            FactoryType.Factory2 => Grill,
+            FactoryType.Factory3 => Smelter,
+            _ => (Func<Mesh>)Workshop,
+        });
     }
 
     /// <summary>A spoked wheel of radius 1 turning about its local Z axis.</summary>
-    public static Mesh Wheel => wheel ??= BuildWheel();
+    public static Mesh Wheel => SharedContent.Get(ref wheel, BuildWheel);
 
     /// <summary>A hammer head on a shaft; its origin is the resting bottom of the stroke.</summary>
-    public static Mesh Press => press ??= BuildPress();
+    public static Mesh Press => SharedContent.Get(ref press, BuildPress);
 
     /// <summary>A roasting spit with a joint on it, turning about its local X axis.</summary>
-    public static Mesh Spit => spit ??= BuildSpit();
+    public static Mesh Spit => SharedContent.Get(ref spit, BuildSpit);
 
     /// <summary>A low plank floor 1.9 square that a pile of items stands on.</summary>
-    public static Mesh Pallet => pallet ??= BuildPallet();
+    public static Mesh Pallet => SharedContent.Get(ref pallet, BuildPallet);
 
     /// <summary>A mound with a sprout: the marker of a slot not built yet.</summary>
-    public static Mesh Seed => seed ??= BuildSeed();
+    public static Mesh Seed => SharedContent.Get(ref seed, BuildSeed);
 
     /// <summary>A flat gold ring of radius 2 lying on the ground.</summary>
-    public static Mesh LevelUpRing => levelUpRing ??= BuildRing();
+    public static Mesh LevelUpRing => SharedContent.Get(ref levelUpRing, BuildRing);
 
     private static Quaternion Euler(float x, float y, float z) => Mathx.Euler(new Vector3(x, y, z));
 

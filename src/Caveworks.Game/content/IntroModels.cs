@@ -12,26 +12,26 @@ public static class IntroModels
     public const string DinoWingL = "wingL";
     public const string DinoWingR = "wingR";
 
-    [ThreadStatic] private static Mesh? boat, dinoBody, dinoWing, wings;
-    [ThreadStatic] private static AnimationClip? flap;
+    private static Mesh? boat, dinoBody, dinoWing, wings;
+    private static AnimationClip? flap;
 
     /// <summary>A dugout 4 long along +Z, the deck at about y 0.45.</summary>
-    public static Mesh BoatMesh => boat ??= BuildBoat();
+    public static Mesh BoatMesh => SharedContent.Get(ref boat, BuildBoat);
 
     /// <summary>The caveman's wings, spread along x, hanging from a point between the shoulders.</summary>
-    public static Mesh WingsMesh() => wings ??= BuildWings();
+    public static Mesh WingsMesh() => SharedContent.Get(ref wings, BuildWings);
 
     /// <summary>The flying dinosaur's slow flap (a loop over the two wing parts).</summary>
-    public static AnimationClip Flap => flap ??= new AnimationClip("DinoFlap", 0.8f, loop: true)
+    public static AnimationClip Flap => SharedContent.Get(ref flap, static () => new AnimationClip("DinoFlap", 0.8f, loop: true)
         .Rotation(DinoWingL, 0f, new Vector3(0, 0, -25)).Rotation(DinoWingL, 0.4f, new Vector3(0, 0, 30)).Rotation(DinoWingL, 0.8f, new Vector3(0, 0, -25))
-        .Rotation(DinoWingR, 0f, new Vector3(0, 0, 25)).Rotation(DinoWingR, 0.4f, new Vector3(0, 0, -30)).Rotation(DinoWingR, 0.8f, new Vector3(0, 0, 25));
+        .Rotation(DinoWingR, 0f, new Vector3(0, 0, 25)).Rotation(DinoWingR, 0.4f, new Vector3(0, 0, -30)).Rotation(DinoWingR, 0.8f, new Vector3(0, 0, 25)));
 
     /// <summary>The flying dinosaur: body and two wing parts under <paramref name="parent"/>, facing +Z.</summary>
     public static Transform BuildFlyingDino(World world, Transform parent)
     {
         var model = ModelKit.Pivot(world, parent, "model", Vector3.Zero);
-        ModelKit.Part(world, model, "body", Vector3.Zero, dinoBody ??= BuildDinoBody());
-        var wingMesh = dinoWing ??= BuildDinoWing();
+        ModelKit.Part(world, model, "body", Vector3.Zero, SharedContent.Get(ref dinoBody, BuildDinoBody));
+        var wingMesh = SharedContent.Get(ref dinoWing, BuildDinoWing);
         ModelKit.Part(world, model, DinoWingR, new Vector3(0.35f, 0.25f, 0.1f), wingMesh);
         var left = ModelKit.Part(world, model, DinoWingL, new Vector3(-0.35f, 0.25f, 0.1f), wingMesh);
         left.LocalScale = new Vector3(-1, 1, 1);

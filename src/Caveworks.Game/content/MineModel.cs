@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Caveworks.Engine;
 
@@ -11,7 +12,7 @@ public static class MineModel
 {
     public const float Radius = 1.5f;
 
-    [ThreadStatic] private static Dictionary<(bool, int), Mesh>? meshes;
+    private static readonly ConcurrentDictionary<(bool, int), Mesh> meshes = new();
 
     public static MineParts BuildStone(World world, Transform parent) => Build(world, parent, gems: false);
 
@@ -32,7 +33,6 @@ public static class MineModel
 
     private static Mesh StageMesh(bool gems, int stage)
     {
-        meshes ??= new();
         if (meshes.TryGetValue((gems, stage), out var cached)) return cached;
         var b = new MeshBuilder();
         var rock = gems ? new Color(0.50f, 0.46f, 0.58f) : Palette.Stone;
@@ -72,8 +72,7 @@ public static class MineModel
             }
         }
         var mesh = b.ToMesh($"{(gems ? "Gem" : "Stone")} mine stage {stage}");
-        meshes[(gems, stage)] = mesh;
-        return mesh;
+        return meshes.GetOrAdd((gems, stage), mesh);
     }
 
     private static void Stone(MeshBuilder b, int seed, float ring, float y, float size, Color color)
@@ -99,10 +98,10 @@ public static class MineModel
         }
     }
 
-    [ThreadStatic] private static Mesh? crystal;
+    private static Mesh? crystal;
 
     /// <summary>A unit six-sided prism with a pointed top (1 tall, 1 wide), faceted so it glints.</summary>
-    private static Mesh CrystalMesh => crystal ??= BuildCrystal();
+    private static Mesh CrystalMesh => SharedContent.Get(ref crystal, BuildCrystal);
 
     private static Mesh BuildCrystal()
     {

@@ -9,10 +9,10 @@ namespace Caveworks.Game;
 /// </summary>
 public static class ModelKit
 {
-    [ThreadStatic] private static Material? baked;
+    private static Material? baked;
 
-    /// <summary>White, so the vertex colours show as they are; shared by every model of this world's thread.</summary>
-    public static Material Baked => baked ??= new Material("Baked", Color.White);
+    /// <summary>White, so the vertex colours show as they are; shared by every model of every world.</summary>
+    public static Material Baked => SharedContent.Get(ref baked, static () => new Material("Baked", Color.White));
 
     /// <summary>An empty part at a local position (a pivot that clips turn, or a holder for props).</summary>
     public static Transform Pivot(World world, Transform parent, string name, Vector3 localPosition)

@@ -45,13 +45,13 @@ public static class TraderModel
     private static Mesh? stall, body, head, arm;
     private static AnimationClip? idle, thanks;
 
-    public static Mesh StallMesh => stall ??= BuildStall();
-    public static Mesh BodyMesh => body ??= BuildBody();
-    public static Mesh HeadMesh => head ??= BuildHead();
-    public static Mesh ArmMesh => arm ??= BuildArm();
+    public static Mesh StallMesh => SharedContent.Get(ref stall, BuildStall);
+    public static Mesh BodyMesh => SharedContent.Get(ref body, BuildBody);
+    public static Mesh HeadMesh => SharedContent.Get(ref head, BuildHead);
+    public static Mesh ArmMesh => SharedContent.Get(ref arm, BuildArm);
 
     /// <summary>A slow breathing sway with a glance to either side.</summary>
-    public static AnimationClip IdleClip => idle ??= new AnimationClip("TraderIdle", 3f, loop: true)
+    public static AnimationClip IdleClip => SharedContent.Get(ref idle, static () => new AnimationClip("TraderIdle", 3f, loop: true)
         .Position(BodyPart, 0f, BodyRest, KeyInterpolation.Smooth)
         .Position(BodyPart, 1.5f, BodyRest + new Vector3(0f, 0.05f, 0f), KeyInterpolation.Smooth)
         .Position(BodyPart, 3f, BodyRest, KeyInterpolation.Smooth)
@@ -65,10 +65,10 @@ public static class TraderModel
         .Rotation(LeftArmPart, 3f, new Vector3(0f, 0f, -8f), KeyInterpolation.Smooth)
         .Rotation(RightArmPart, 0f, new Vector3(0f, 0f, 8f), KeyInterpolation.Smooth)
         .Rotation(RightArmPart, 1.5f, new Vector3(0f, 0f, 13f), KeyInterpolation.Smooth)
-        .Rotation(RightArmPart, 3f, new Vector3(0f, 0f, 8f), KeyInterpolation.Smooth);
+        .Rotation(RightArmPart, 3f, new Vector3(0f, 0f, 8f), KeyInterpolation.Smooth));
 
     /// <summary>A pleased nod with the coin hand raised, played on each sale.</summary>
-    public static AnimationClip ThanksClip => thanks ??= new AnimationClip("TraderThanks", 0.6f)
+    public static AnimationClip ThanksClip => SharedContent.Get(ref thanks, static () => new AnimationClip("TraderThanks", 0.6f)
         .Position(BodyPart, 0f, BodyRest)
         .Position(BodyPart, 0.15f, BodyRest + new Vector3(0f, 0.12f, 0f), KeyInterpolation.Smooth)
         .Position(BodyPart, 0.6f, BodyRest, KeyInterpolation.Smooth)
@@ -79,7 +79,7 @@ public static class TraderModel
         .Rotation(RightArmPart, 0.2f, new Vector3(-40f, 0f, 150f), KeyInterpolation.Smooth)
         .Rotation(RightArmPart, 0.6f, new Vector3(0f, 0f, 8f), KeyInterpolation.Smooth)
         .Rotation(LeftArmPart, 0f, new Vector3(0f, 0f, -8f))
-        .Rotation(LeftArmPart, 0.6f, new Vector3(0f, 0f, -8f));
+        .Rotation(LeftArmPart, 0.6f, new Vector3(0f, 0f, -8f)));
 
     /// <summary>
     /// Builds the stall and merchant under <paramref name="parent"/>; returns the merchant's root, which an

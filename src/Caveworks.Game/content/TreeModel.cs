@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Caveworks.Engine;
 
@@ -16,8 +17,8 @@ public static class TreeModel
     public const float StumpHeight = 0.4f;
     public const float TrunkRadius = 0.34f;
 
-    [ThreadStatic] private static Dictionary<(int, int), Mesh>? tierMeshes;
-    [ThreadStatic] private static Mesh? stumpMesh;
+    private static readonly ConcurrentDictionary<(int, int), Mesh> tierMeshes = new();
+    private static Mesh? stumpMesh;
 
     /// <summary>
     /// Builds the model under <paramref name="parent"/>: "model" (the shaking part) with "stump", "body0"… (falling order),
@@ -29,7 +30,7 @@ public static class TreeModel
             throw new ArgumentOutOfRangeException(nameof(pieces), pieces, $"A tree has {MinPieces} to {MaxPieces} pieces.");
         if (logsPerPiece < 0) throw new ArgumentOutOfRangeException(nameof(logsPerPiece), logsPerPiece, "Logs per piece cannot be negative.");
         var model = ModelKit.Pivot(world, parent, "model", Vector3.Zero);
-        var stump = ModelKit.Part(world, model, "stump", Vector3.Zero, stumpMesh ??= StumpMesh()).GameObject;
+        var stump = ModelKit.Part(world, model, "stump", Vector3.Zero, SharedContent.Get(ref stumpMesh, StumpMesh)).GameObject;
         var bodies = new GameObject[pieces];
         var ices = new GameObject[pieces];
         var spawnes = new Transform[pieces];
@@ -73,7 +74,6 @@ public static class TreeModel
     /// <summary>One tier: a trunk section and a layer of needles that narrows toward the crown.</summary>
     private static Mesh TierMesh(int tier, int pieces, bool ice)
     {
-        tierMeshes ??= new();
         if (tierMeshes.TryGetValue((tier * 16 + pieces, ice ? 1 : 0), out var cached)) return cached;
         var b = new MeshBuilder();
         float t = pieces > 1 ? tier / (float)(pieces - 1) : 0f;
@@ -102,7 +102,6 @@ public static class TreeModel
             if (top) b.AddCone(new Vector3(0, coneY + coneHeight * 0.55f + 0.02f, 0), radius * 0.62f, coneHeight * 0.92f, Palette.Snow);
         }
         var mesh = b.ToMesh($"Tree tier {tier}/{pieces}{(ice ? " ice" : "")}");
-        tierMeshes[(tier * 16 + pieces, ice ? 1 : 0)] = mesh;
-        return mesh;
+        return tierMeshes.GetOrAdd((tier * 16 + pieces, ice ? 1 : 0), mesh);
     }
 }

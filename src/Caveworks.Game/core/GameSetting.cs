@@ -37,21 +37,32 @@ public sealed class GameSetting
     public List<ItemStackSetting> itemStackSettings = new();
     private Dictionary<ItemType, ItemStackSetting>? itemStackSettingDic;
 
-    /// <summary>The settings of this run: set by the game at start-up, or read from the assets folder on first use.</summary>
+    /// <summary>
+    /// The settings of the current world: set by the game or a test, or else read on first use through the
+    /// world's resources: an asset registered as "GameSetting", or the file under the content root.
+    /// </summary>
     public static GameSetting Instance
     {
-        get => instance ??= LoadDefault();
-        set => instance = value;
+        get
+        {
+            var world = World.Current ?? throw new InvalidOperationException("GameSetting.Instance was asked with no world running.");
+            ref var instance = ref world.Registered<GameSetting>();
+            return instance ??= LoadDefault(world);
+        }
+        set => World.RegisteredInCurrent<GameSetting>() = value;
     }
 
-    private static GameSetting? instance;
+    /// <summary>The delivered assets folder beside the program: the default content root of every world.</summary>
+    public static string AssetsDirectory { get; } = Path.Combine(AppContext.BaseDirectory, "assets");
 
-    /// <summary>Where <see cref="Instance"/> reads the settings file when nobody set one.</summary>
-    public static string AssetsDirectory { get; set; } = Path.Combine(AppContext.BaseDirectory, "assets");
-
-    private static GameSetting LoadDefault()
+    private static GameSetting LoadDefault(World world)
     {
-        return LoadFile(Path.Combine(AssetsDirectory, FileName));
+        var resources = world.Resources;
+        if (resources.IsRegistered(ResourceName)) return resources.Require<GameSetting>(ResourceName);
+        string text;
+        try { text = resources.LoadText(FileName); }
+        catch (ContentException e) { throw new DesignDataException(FileName, "(file)", e.Problem); }
+        return RequireComplete(FromJson(text, FileName), FileName);
     }
 
     /// <summary>The first entry of <see cref="itemStores"/> for <paramref name="type"/>, in array order.</summary>
@@ -196,7 +207,12 @@ public sealed class GameSetting
         {
             throw new DesignDataException(file, "(file)", $"cannot be read ({e.Message})");
         }
-        var s = FromJson(text, file);
+        return RequireComplete(FromJson(text, file), file);
+    }
+
+    // What a playing game needs beyond a well-formed file: every price list, an icon and a stack look per item type.
+    private static GameSetting RequireComplete(GameSetting s, string file)
+    {
         void Require(bool ok, string field, string problem)
         {
             if (!ok) throw new DesignDataException(file, field, problem);

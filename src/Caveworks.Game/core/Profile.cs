@@ -18,11 +18,18 @@ public sealed class Profile : Behaviour
     private bool requestSave;
     private bool isDuplicate;
 
-    // Per thread because worlds are per thread; a profile of another world counts as absent.
-    [ThreadStatic] private static Profile? instance;
+    // This world's registration (the running hook's own world).
+    private static ref Profile? instance => ref World.RegisteredInCurrent<Profile>();
 
-    /// <summary>Raised after the coin amount changed.</summary>
-    public static event Action? OnCoinChanged;
+    /// <summary>Raised after the coin amount changed (in the current world).</summary>
+    public static event Action? OnCoinChanged
+    {
+        add => World.CurrentState<ClassEvents>().coinChanged += value;
+        remove => World.CurrentState<ClassEvents>().coinChanged -= value;
+    }
+
+    // Per-world home of the class-wide event.
+    private sealed class ClassEvents { public Action? coinChanged; }
 
     /// <summary>The registered profile; found in the loaded scenes or made on first use.</summary>
     public static Profile Instance
@@ -45,9 +52,9 @@ public sealed class Profile : Behaviour
     }
 
     /// <summary>True when a live profile is registered in the current world.</summary>
-    public static bool HasInstance => IsLive(instance);
+    public static bool HasInstance => World.CurrentRegistered<Profile>() is { Exists: true };
 
-    private static bool IsLive(Profile? p) => p != null && p.Exists && p.World == World.Current;
+    private static bool IsLive(Profile? p) => p != null && p.Exists;
 
     public UserData UserData => userData;
 
@@ -64,7 +71,7 @@ public sealed class Profile : Behaviour
         {
             if (userData.CoinAmount == value) return;
             userData.CoinAmount = value;
-            OnCoinChanged?.Invoke();
+            World.State<ClassEvents>().coinChanged?.Invoke();
         }
     }
 
@@ -158,12 +165,5 @@ public sealed class Profile : Behaviour
             store.Flush();
             userData = new UserData();
         }
-    }
-
-    /// <summary>Forgets the registered profile and every subscriber; test worlds call this between runs.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        OnCoinChanged = null;
     }
 }

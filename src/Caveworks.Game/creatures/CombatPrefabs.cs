@@ -24,16 +24,16 @@ public static class CombatPrefabs
     private static Texture? hintTexture;
 
     /// <summary>The spear model, pointing along +Z, tip at z = 0.85, tail at z = −0.75.</summary>
-    public static Mesh SpearMesh => spearMesh ??= BuildSpearMesh();
+    public static Mesh SpearMesh => SharedContent.Get(ref spearMesh, BuildSpearMesh);
 
     /// <summary>A downward arrow 0.9 tall with its tip at the origin; white so the material colours it.</summary>
-    public static Mesh TargetMarkerMesh => markerMesh ??= BuildMarkerMesh(0.9f, Color.White, Color.White);
+    public static Mesh TargetMarkerMesh => SharedContent.Get(ref markerMesh, static () => BuildMarkerMesh(0.9f, Color.White, Color.White));
 
     /// <summary>The path hint's goal arrow: larger, banded, tip at the origin.</summary>
-    public static Mesh GoalMarkerMesh => goalMesh ??= BuildMarkerMesh(1.1f, new Color(1f, 0.84f, 0.25f), new Color(1f, 0.62f, 0.1f));
+    public static Mesh GoalMarkerMesh => SharedContent.Get(ref goalMesh, static () => BuildMarkerMesh(1.1f, new Color(1f, 0.84f, 0.25f), new Color(1f, 0.62f, 0.1f)));
 
     /// <summary>A flat ring lying on the ground around the goal.</summary>
-    public static Mesh GoalRingMesh => goalRingMesh ??= BuildRingMesh();
+    public static Mesh GoalRingMesh => SharedContent.Get(ref goalRingMesh, BuildRingMesh);
 
     /// <summary>
     /// A ready spear: a dynamic body with a trigger capsule along its length, the model as a child (so turning
@@ -183,9 +183,9 @@ public static class CombatPrefabs
     /// <summary>Registers the hint's arrow pattern once per world.</summary>
     public static Texture EnsureHintTexture(World world)
     {
-        hintTexture ??= BuildHintTexture();
-        if (!world.Resources.IsRegistered(HintArrowTexture)) world.Resources.Register(HintArrowTexture, hintTexture);
-        return hintTexture;
+        var texture = SharedContent.Get(ref hintTexture, BuildHintTexture);
+        if (!world.Resources.IsRegistered(HintArrowTexture)) world.Resources.Register(HintArrowTexture, texture);
+        return texture;
     }
 
     private static Mesh BuildSpearMesh()

@@ -12,7 +12,8 @@ public sealed class BaseManager : Behaviour
     /// <summary>Up to this level the presence table decides which buildings stand.</summary>
     public const int RevealLastLevel = 4;
 
-    [ThreadStatic] private static BaseManager? instance;
+    // This world's registration (the running hook's own world).
+    private static ref BaseManager? instance => ref World.RegisteredInCurrent<BaseManager>();
 
     public Businessman? Businessman;
     public UpgradeBuilding? UpgradeBuilding;
@@ -34,7 +35,7 @@ public sealed class BaseManager : Behaviour
 
     private Action<Factory>? factoryAdded;
 
-    public static BaseManager? Instance => instance;
+    public static BaseManager? Instance => World.CurrentRegistered<BaseManager>();
 
     public UserData userData => Profile.Instance.UserData;
 
@@ -134,6 +135,4 @@ public sealed class BaseManager : Behaviour
     }
 
     private static void SetPresent(Component? c, bool present) => c?.GameObject.SetActive(present);
-
-    internal static void ResetStatics() => instance = null;
 }

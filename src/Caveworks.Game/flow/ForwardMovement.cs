@@ -11,17 +11,26 @@ public sealed class ForwardMovement : Behaviour
     /// <summary>Forward speed in units per second.</summary>
     public float speed = 10f;
 
-    /// <summary>The meeting has happened (once per run).</summary>
-    [ThreadStatic] public static bool collisioned;
+    /// <summary>The meeting has happened (once per run of the current world).</summary>
+    public static bool collisioned
+    {
+        get => World.CurrentState<ClassState>().collisioned;
+        set => World.CurrentState<ClassState>().collisioned = value;
+    }
 
     /// <summary>Raised once, at the meeting.</summary>
     public static event Action? OnCollisioned
     {
-        add => onCollisioned += value;
-        remove => onCollisioned -= value;
+        add => World.CurrentState<ClassState>().onCollisioned += value;
+        remove => World.CurrentState<ClassState>().onCollisioned -= value;
     }
 
-    [ThreadStatic] private static Action? onCollisioned;
+    // Per-world home of the class-wide flag and event.
+    private sealed class ClassState
+    {
+        public bool collisioned;
+        public Action? onCollisioned;
+    }
 
     public Rigidbody? Rib { get; private set; }
 
@@ -30,12 +39,6 @@ public sealed class ForwardMovement : Behaviour
     /// callbacks reach enabled components only, and a body that has been told to fall must still hear the ground.
     /// </summary>
     public bool Moving { get; set; } = true;
-
-    internal static void ResetStatics()
-    {
-        collisioned = false;
-        onCollisioned = null;
-    }
 
     protected override void Awake() => Rib = GetComponent<Rigidbody>();
 
@@ -48,9 +51,10 @@ public sealed class ForwardMovement : Behaviour
     {
         // Landing on the ground or the sea stops a falling body where it lands.
         if (other.GameObject.Tag == Tags.GROUND_INTRO && Rib != null) Rib.IsKinematic = true;
-        if (collisioned || other.Owner.GetComponent<ForwardMovement>() == null) return;
-        collisioned = true;
-        onCollisioned?.Invoke();
+        var state = World.State<ClassState>();
+        if (state.collisioned || other.Owner.GetComponent<ForwardMovement>() == null) return;
+        state.collisioned = true;
+        state.onCollisioned?.Invoke();
     }
 
     /// <summary>Stops driving and hands the body to gravity.</summary>

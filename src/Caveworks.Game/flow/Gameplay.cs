@@ -15,9 +15,17 @@ public sealed class Gameplay : VellStateMachine<GameStateKey, Gameplay>
     public const string LevelTemplatePrefix = "Levels/Level";
 
     /// <summary>Set while the application shuts down; movement and factories skip their exit work then.</summary>
-    [ThreadStatic] public static bool Quitting;
+    public static bool Quitting
+    {
+        get => World.CurrentState<ClassState>().quitting;
+        set => World.CurrentState<ClassState>().quitting = value;
+    }
 
-    [ThreadStatic] private static Gameplay? instance;
+    // Per-world home of the class-wide flag.
+    private sealed class ClassState { public bool quitting; }
+
+    // This world's registration (the running hook's own world).
+    private static ref Gameplay? instance => ref World.RegisteredInCurrent<Gameplay>();
 
     /// <summary>The main light; its intensity at creation is kept in <see cref="LightIntensity"/>.</summary>
     public Light? light;
@@ -27,7 +35,7 @@ public sealed class Gameplay : VellStateMachine<GameStateKey, Gameplay>
 
     private Action? completed;
 
-    public static Gameplay? Instance => instance;
+    public static Gameplay? Instance => World.CurrentRegistered<Gameplay>();
 
     /// <summary>The level being played.</summary>
     public Level? Level { get; set; }
@@ -96,11 +104,5 @@ public sealed class Gameplay : VellStateMachine<GameStateKey, Gameplay>
         }
         var root = World.Resources.Instantiate(path);
         Level = root.GetComponent<Level>() ?? throw new InvalidOperationException($"The level template '{path}' has no Level on its root.");
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        Quitting = false;
     }
 }

@@ -5,12 +5,13 @@ namespace Caveworks.Game;
 /// <summary>The root of a level: what its main building asks for before the level is won.</summary>
 public sealed class Level : Behaviour
 {
-    [ThreadStatic] private static Level? instance;
+    // This world's registration (the running hook's own world).
+    private static ref Level? instance => ref World.RegisteredInCurrent<Level>();
 
     /// <summary>The items the main building needs to complete this level.</summary>
     public ItemBlocks[] blocks = Array.Empty<ItemBlocks>();
 
-    public static Level? Instance => instance;
+    public static Level? Instance => World.CurrentRegistered<Level>();
 
     public ItemBlocks[] Blocks => blocks;
 
@@ -20,6 +21,4 @@ public sealed class Level : Behaviour
     {
         if (instance == this) instance = null;
     }
-
-    internal static void ResetStatics() => instance = null;
 }

@@ -127,7 +127,4 @@ public sealed class Loader : VellSingleton<Loader>
     {
         if (loadingGroup != null) LoadingScreen.SetShown(loadingGroup.Transform, this, shown);
     }
-
-    /// <summary>Forgets the registered loader; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => instance = null;
 }

@@ -14,7 +14,14 @@ public sealed class PrepaidScenes : Behaviour
     public const string GameplayScene = "Gameplay";
 
     /// <summary>Set by the intro when the gameplay scene may appear.</summary>
-    [ThreadStatic] public static bool allowActiveGameplay;
+    public static bool allowActiveGameplay
+    {
+        get => World.CurrentState<ClassState>().allowActiveGameplay;
+        set => World.CurrentState<ClassState>().allowActiveGameplay = value;
+    }
+
+    // Per-world home of the class-wide flag.
+    private sealed class ClassState { public bool allowActiveGameplay; }
 
     public Image? fillImage;
     /// <summary>Bar lengths per second the shown bar may rise at most.</summary>
@@ -134,7 +141,4 @@ public sealed class PrepaidScenes : Behaviour
     }
 
     private static string Format(float progress) => progress.ToString(CultureInfo.InvariantCulture);
-
-    /// <summary>Clears the intro's go-ahead; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => allowActiveGameplay = false;
 }

@@ -6,20 +6,25 @@ namespace Caveworks.Game;
 /// <summary>The level's registry of item containers (mines, carcasses), in registration order.</summary>
 public sealed class ContainerItemManager : Behaviour
 {
-    [ThreadStatic] private static ContainerItemManager? instance;
+    // This world's registration (the running hook's own world).
+    private static ref ContainerItemManager? instance => ref World.RegisteredInCurrent<ContainerItemManager>();
 
     /// <summary>Raised when a container is registered (each time one is activated and was not listed).</summary>
-    public static event Action<ItemContainer>? OnCotainerAdded;
+    public static event Action<ItemContainer>? OnCotainerAdded
+    {
+        add => World.CurrentState<ClassEvents>().onCotainerAdded += value;
+        remove => World.CurrentState<ClassEvents>().onCotainerAdded -= value;
+    }
 
-    public static ContainerItemManager? Instance => instance;
+    // Per-world home of the class-wide events.
+    private sealed class ClassEvents
+    {
+        public Action<ItemContainer>? onCotainerAdded;
+    }
+
+    public static ContainerItemManager? Instance => World.CurrentRegistered<ContainerItemManager>();
 
     public readonly List<ItemContainer> foods = new();
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        OnCotainerAdded = null;
-    }
 
     protected override void Awake() => instance = this;
 
@@ -32,7 +37,7 @@ public sealed class ContainerItemManager : Behaviour
     {
         if (foods.Contains(container)) return;
         foods.Add(container);
-        OnCotainerAdded?.Invoke(container);
+        World.State<ClassEvents>().onCotainerAdded?.Invoke(container);
     }
 
     public void Remove(ItemContainer container) => foods.Remove(container);

@@ -8,17 +8,18 @@ namespace Caveworks.Game;
 /// </summary>
 public sealed class ItemManager : Behaviour
 {
-    [ThreadStatic] private static ItemManager? instance;
+    // This world's registration (the running hook's own world).
+    private static ref ItemManager? instance => ref World.RegisteredInCurrent<ItemManager>();
 
     // Pool names by type number, so spawning never formats an enum name.
     private static readonly string[] PoolNames = BuildPoolNames();
 
     /// <summary>The level's item manager; throws when no level scene has one.</summary>
-    public static ItemManager Instance => HasInstance
-        ? instance!
+    public static ItemManager Instance => World.CurrentRegistered<ItemManager>() is { Exists: true } live
+        ? live
         : throw new InvalidOperationException("No ItemManager in the loaded scenes.");
 
-    public static bool HasInstance => instance != null && instance.Exists;
+    public static bool HasInstance => World.CurrentRegistered<ItemManager>() is { Exists: true };
 
     protected override void Awake() => instance = this;
 
@@ -26,8 +27,6 @@ public sealed class ItemManager : Behaviour
     {
         if (ReferenceEquals(instance, this)) instance = null;
     }
-
-    internal static void ResetStatics() => instance = null;
 
     /// <summary>The pool name of <paramref name="type"/>: the type's own name.</summary>
     public static string PoolName(ItemType type) =>

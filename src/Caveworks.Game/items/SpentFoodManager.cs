@@ -6,13 +6,12 @@ namespace Caveworks.Game;
 /// <summary>The level's registry of drop points.</summary>
 public sealed class SpentFoodManager : Behaviour
 {
-    [ThreadStatic] private static SpentFoodManager? instance;
+    // This world's registration (the running hook's own world).
+    private static ref SpentFoodManager? instance => ref World.RegisteredInCurrent<SpentFoodManager>();
 
-    public static SpentFoodManager? Instance => instance;
+    public static SpentFoodManager? Instance => World.CurrentRegistered<SpentFoodManager>();
 
     public readonly List<SpentFood> spentFoods = new();
-
-    internal static void ResetStatics() => instance = null;
 
     protected override void Awake() => instance = this;
 

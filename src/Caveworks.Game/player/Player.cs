@@ -12,10 +12,11 @@ public sealed class Player : Behaviour, IHealth
     /// <summary>Store key of the carried stack.</summary>
     public const string SAVE_ITEM_KEY = "Player_ItemStack";
 
-    [ThreadStatic] private static Player? instance;
+    // This world's registration (the running hook's own world).
+    private static ref Player? instance => ref World.RegisteredInCurrent<Player>();
 
     /// <summary>The player of the current level.</summary>
-    public static Player? Instance => instance;
+    public static Player? Instance => World.CurrentRegistered<Player>();
 
     /// <summary>Guidance path to tutorial targets; detached at creation so it stays in world space.</summary>
     public NavmeshHintPath? hintPath;
@@ -60,8 +61,6 @@ public sealed class Player : Behaviour, IHealth
         var s = GameSetting.Instance;
         return s.PlayerStack + Profile.Instance.UserData.PlayerStackLevel * s.IncreamentStackForOneLevel;
     }
-
-    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

@@ -24,7 +24,17 @@ public sealed class Building : InteractWorker
     public Transform? playerDrivePoint;
 
     /// <summary>Raised after every item the building takes.</summary>
-    public static event Action? OnReceiveItem;
+    public static event Action? OnReceiveItem
+    {
+        add => World.CurrentState<ClassEvents>().onReceiveItem += value;
+        remove => World.CurrentState<ClassEvents>().onReceiveItem -= value;
+    }
+
+    // Per-world home of the class-wide events.
+    private sealed class ClassEvents
+    {
+        public Action? onReceiveItem;
+    }
 
     /// <summary>Raised when the end-of-level sequence starts.</summary>
     public event Action? OnEnding;
@@ -187,7 +197,7 @@ public sealed class Building : InteractWorker
             OnComplete?.Invoke();
         }
         GameplayUI.Instance?.LevelProgress?.UpdateProgress(completion);
-        OnReceiveItem?.Invoke();
+        World.State<ClassEvents>().onReceiveItem?.Invoke();
     }
 
     /// <summary>Writes the deliveries under <see cref="buildingID"/> and flushes; nothing once complete.</summary>
@@ -276,6 +286,4 @@ public sealed class Building : InteractWorker
     public void testupgradeLevel2() => UpdateCurrentBuilding(0.31f);
     public void testupgradeLevel3() => UpdateCurrentBuilding(0.61f);
     public void testupgradeLevel4() => UpdateCurrentBuilding(1f);
-
-    internal static void ResetStatics() => OnReceiveItem = null;
 }

@@ -10,7 +10,17 @@ namespace Caveworks.Game;
 public sealed class Businessman : Behaviour
 {
     /// <summary>Raised after every sale with the coins it earned.</summary>
-    public static event Action<int>? OnTradeSuccess;
+    public static event Action<int>? OnTradeSuccess
+    {
+        add => World.CurrentState<ClassEvents>().onTradeSuccess += value;
+        remove => World.CurrentState<ClassEvents>().onTradeSuccess -= value;
+    }
+
+    // Per-world home of the class-wide events.
+    private sealed class ClassEvents
+    {
+        public Action<int>? onTradeSuccess;
+    }
 
     public SpentFood? spentFood;
 
@@ -74,7 +84,7 @@ public sealed class Businessman : Behaviour
         // Saturate rather than wrap into debt when a hoard nears the top of an int.
         profile.CoinAmout = gold > int.MaxValue - profile.CoinAmout ? int.MaxValue : profile.CoinAmout + gold;
         PlayThanks();
-        OnTradeSuccess?.Invoke(gold);
+        World.State<ClassEvents>().onTradeSuccess?.Invoke(gold);
     }
 
     private void ShowNumber(int gold)
@@ -112,6 +122,4 @@ public sealed class Businessman : Behaviour
         var state = modelAnimationPlayer.Play(reciveItemClip);
         state.Ended = backToIdle;
     }
-
-    internal static void ResetStatics() => OnTradeSuccess = null;
 }

@@ -15,10 +15,25 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     public const string OutputKeySuffix = "outputSaveNumber";
 
     /// <summary>An input item arrived in a factory's store.</summary>
-    public static event Action<Factory>? OnFactoryReciveItem;
+    public static event Action<Factory>? OnFactoryReciveItem
+    {
+        add => World.CurrentState<ClassEvents>().onFactoryReciveItem += value;
+        remove => World.CurrentState<ClassEvents>().onFactoryReciveItem -= value;
+    }
 
     /// <summary>A product was added to a factory's output.</summary>
-    public static event Action<Factory>? OnFactoryoutItem;
+    public static event Action<Factory>? OnFactoryoutItem
+    {
+        add => World.CurrentState<ClassEvents>().onFactoryoutItem += value;
+        remove => World.CurrentState<ClassEvents>().onFactoryoutItem -= value;
+    }
+
+    // Per-world home of the class-wide events.
+    private sealed class ClassEvents
+    {
+        public Action<Factory>? onFactoryReciveItem;
+        public Action<Factory>? onFactoryoutItem;
+    }
 
     /// <summary>Every production tick: true when it started a product.</summary>
     public event Action<bool>? OnWorkingEvent;
@@ -120,12 +135,6 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     {
         get => ReadCount(SaveOutputKey);
         set => World.Store.SetInt(SaveOutputKey, value);
-    }
-
-    internal static void ResetStatics()
-    {
-        OnFactoryReciveItem = null;
-        OnFactoryoutItem = null;
     }
 
     protected override void Awake()
@@ -304,7 +313,7 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
         jumpingCount = Math.Max(0, jumpingCount - 1);
         if (!item.Exists) return;
         AddInputItem(item);
-        OnFactoryReciveItem?.Invoke(this);
+        World.State<ClassEvents>().onFactoryReciveItem?.Invoke(this);
     }
 
     private IEnumerator IE_FactoryLoop()
@@ -372,7 +381,7 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     private void ProductArrived(Item product)
     {
         AddOutputItem(product);
-        OnFactoryoutItem?.Invoke(this);
+        World.State<ClassEvents>().onFactoryoutItem?.Invoke(this);
         if (bakingItems.Count > 0) bakingItems.Dequeue();
     }
 

@@ -11,15 +11,26 @@ public sealed class FactoryManager : Behaviour
     /// <summary>How many factories a base has.</summary>
     public const int MAKE_FACTORY_NUMBER = 4;
 
-    [ThreadStatic] private static FactoryManager? instance;
+    // This world's registration (the running hook's own world).
+    private static ref FactoryManager? instance => ref World.RegisteredInCurrent<FactoryManager>();
 
     /// <summary>Raised once for each factory newly added to the registry.</summary>
-    public static event Action<Factory>? OnFactoryAdded;
+    public static event Action<Factory>? OnFactoryAdded
+    {
+        add => World.CurrentState<ClassEvents>().onFactoryAdded += value;
+        remove => World.CurrentState<ClassEvents>().onFactoryAdded -= value;
+    }
+
+    // Per-world home of the class-wide events.
+    private sealed class ClassEvents
+    {
+        public Action<Factory>? onFactoryAdded;
+    }
 
     private readonly List<Factory> liveFactories = new(MAKE_FACTORY_NUMBER);
 
     /// <summary>The level's factory manager; none outside a level scene.</summary>
-    public static FactoryManager? Instance => instance != null && instance.Exists ? instance : null;
+    public static FactoryManager? Instance => World.CurrentRegistered<FactoryManager>() is { Exists: true } live ? live : null;
 
     /// <summary>The standing factories, sorted by type.</summary>
     public IReadOnlyList<Factory> LiveFactories => liveFactories;
@@ -34,12 +45,6 @@ public sealed class FactoryManager : Behaviour
         if (ReferenceEquals(instance, this)) instance = null;
     }
 
-    internal static void ResetStatics()
-    {
-        instance = null;
-        OnFactoryAdded = null;
-    }
-
     /// <summary>Registers a factory that has been enabled; a factory already listed changes nothing.</summary>
     public void Add(Factory factory)
     {
@@ -47,7 +52,7 @@ public sealed class FactoryManager : Behaviour
         if (liveFactories.Contains(factory)) return;
         liveFactories.Add(factory);
         liveFactories.Sort(static (a, b) => a.CompareTo(b));
-        OnFactoryAdded?.Invoke(factory);
+        World.State<ClassEvents>().onFactoryAdded?.Invoke(factory);
     }
 
     /// <summary>The first standing factory of <paramref name="type"/>, or none.</summary>

@@ -20,15 +20,18 @@ public sealed class Ads : LazySingleton<Ads>
     private static readonly AdsUnit[] AdUnits = [AdsUnit.RewardedVideo, AdsUnit.Interstitial, AdsUnit.Offerwall, AdsUnit.Banner];
     private static readonly Action DoNothing = static () => { };
 
-    // Process-wide, not per thread: the remote-config completion writes it from a worker thread.
-    private static volatile float betweenAllowTimeForInterstitial = DefaultBetweenAllowTimeForInterstitial;
-    [ThreadStatic] private static bool activeAutoAds;
-
-    /// <summary>Least game-time seconds between two interstitials; set once per run from the remote "AdsTime". Safe to write from any thread.</summary>
+    /// <summary>Least game-time seconds between two interstitials in the current world; set once per run from the remote "AdsTime", on the world's thread.</summary>
     public static float BetweenAllowTimeForInterstitial
     {
-        get => betweenAllowTimeForInterstitial;
-        set => betweenAllowTimeForInterstitial = value;
+        get => World.CurrentState<ClassState>().betweenAllowTimeForInterstitial;
+        set => World.CurrentState<ClassState>().betweenAllowTimeForInterstitial = value;
+    }
+
+    // Per-world home of the class-wide gap and the once-per-run mark of the automatic interstitials.
+    private sealed class ClassState
+    {
+        public float betweenAllowTimeForInterstitial = DefaultBetweenAllowTimeForInterstitial;
+        public bool activeAutoAds;
     }
 
     /// <summary>The application key handed to the network; set on the scene object, never written in code.</summary>
@@ -47,7 +50,8 @@ public sealed class Ads : LazySingleton<Ads>
     private Action? rewardCompleteCallback;
     private Action? rewardFailedCallback;
     private bool rewarded;
-    private float showFullCountTime = BetweenAllowTimeForInterstitial;
+    // The first interstitial of a run needs no wait.
+    private float showFullCountTime = World.Current?.State<ClassState>().betweenAllowTimeForInterstitial ?? DefaultBetweenAllowTimeForInterstitial;
     private int failLoadCount;
     private float lastTimeShowAutoAds;
 
@@ -203,8 +207,9 @@ public sealed class Ads : LazySingleton<Ads>
     /// <summary>Starts the automatic interstitials, once per run.</summary>
     public void ActiveAutoAds()
     {
-        if (activeAutoAds) return;
-        activeAutoAds = true;
+        var state = World.State<ClassState>();
+        if (state.activeAutoAds) return;
+        state.activeAutoAds = true;
         StartRoutine(IE_DelayShowAds());
     }
 
@@ -405,13 +410,5 @@ public sealed class Ads : LazySingleton<Ads>
         m.ImpressionRecorded -= ImpressionDataReadyEvent;
         m.BannerLoaded -= BannerAdLoadedEvent;
         m.BannerLoadFailed -= BannerAdLoadFailedEvent;
-    }
-
-    /// <summary>Forgets the instance, the automatic routine's once-per-run mark and the remote gap; test worlds call this between runs.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        activeAutoAds = false;
-        BetweenAllowTimeForInterstitial = DefaultBetweenAllowTimeForInterstitial;
     }
 }

@@ -21,7 +21,4 @@ public sealed class AdsDelayHelper : VellSingleton<AdsDelayHelper>
             return PopupDelayInterstitial;
         }
     }
-
-    /// <summary>Forgets the registered helper; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => instance = null;
 }

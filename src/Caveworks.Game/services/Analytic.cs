@@ -17,9 +17,9 @@ public sealed class Analytic : LazySingleton<Analytic>
     public const int StopEventLevel = 30;
     public const string KEY_AdsTime = "AdsTime";
 
-    // Written by the dependency-check completion, which may run on a worker thread; read by the frame step.
-    private volatile bool ready;
-    private volatile bool remoteConfigApplied;
+    // Written by the service completions, which reach the game through the world's posted work.
+    private bool ready;
+    private bool remoteConfigApplied;
     private readonly Queue<EventData> eventDatas = new();
     private IAnalyticsService? service;
     private IRemoteConfigService? remoteConfig;
@@ -62,49 +62,53 @@ public sealed class Analytic : LazySingleton<Analytic>
     protected override void Start()
     {
         started = true;
-        var log = Log;
-        var remote = RemoteConfig;
-        Service.CheckDependenciesAsync().ContinueWith(t => OnDependenciesChecked(t, log, remote), TaskScheduler.Default);
+        _ = RemoteConfig;
+        var check = Service.CheckDependenciesAsync();
+        // The check may end on a service thread; its outcome is applied on the world's thread.
+        World.PostWhenDone(check, () => OnDependenciesChecked(check));
     }
 
-    // May run on a worker thread: writes only `ready`, the interstitial gap, the applied mark and log lines.
-    private void OnDependenciesChecked(Task<AnalyticsStatus> check, Log log, IRemoteConfigService remote)
+    private void OnDependenciesChecked(Task<AnalyticsStatus> check)
     {
         var status = check.IsCompletedSuccessfully ? check.Result : AnalyticsStatus.Failed;
         if (status != AnalyticsStatus.Available)
         {
             var why = check.Exception?.GetBaseException().Message;
-            log.Error($"Could not resolve all analytics dependencies: {status}{(why != null ? " (" + why + ")" : "")}");
+            Log.Error($"Could not resolve all analytics dependencies: {status}{(why != null ? " (" + why + ")" : "")}");
             return;
         }
-        log.Info("Analytics ready");
-        FetchRemoteConfig(log, remote);
+        Log.Info("Analytics ready");
+        FetchRemoteConfig();
         ready = true;
     }
 
-    private void FetchRemoteConfig(Log log, IRemoteConfigService remote)
+    private void FetchRemoteConfig()
     {
+        var remote = RemoteConfig;
         Task fetch;
         try { fetch = remote.FetchLatestAsync(TimeSpan.Zero); }
         catch (Exception e) { fetch = Task.FromException(e); }
-        fetch.ContinueWith(t =>
+        World.PostWhenDone(fetch, () =>
         {
-            if (t.IsCanceled || t.IsFaulted)
+            if (fetch.IsCanceled || fetch.IsFaulted)
             {
-                log.Warning("Log::: Fetch Remote Config: Failed........");
-                if (t.Exception != null) log.Warning("Remote config fetch: " + t.Exception.GetBaseException().Message);
+                Log.Warning("Log::: Fetch Remote Config: Failed........");
+                if (fetch.Exception != null) Log.Warning("Remote config fetch: " + fetch.Exception.GetBaseException().Message);
             }
             else
-                log.Info("Log::: Fetch Remote Config: Completed........");
+                Log.Info("Log::: Fetch Remote Config: Completed........");
             // Read only after activation has finished, or the read could see the values from before it.
-            remote.ActivateFetchedAsync().ContinueWith(_ => RefrectProperties(log, remote), TaskScheduler.Default);
-        }, TaskScheduler.Default);
+            Task activate;
+            try { activate = remote.ActivateFetchedAsync(); }
+            catch (Exception e) { activate = Task.FromException(e); }
+            World.PostWhenDone(activate, () => RefrectProperties(remote));
+        });
     }
 
-    private void RefrectProperties(Log log, IRemoteConfigService remote)
+    private void RefrectProperties(IRemoteConfigService remote)
     {
-        try { ReadAdsTime(log, remote); }
-        catch (Exception e) { log.Error($"Remote config could not be read: {e.Message}"); }
+        try { ReadAdsTime(Log, remote); }
+        catch (Exception e) { Log.Error($"Remote config could not be read: {e.Message}"); }
         finally { remoteConfigApplied = true; }
     }
 
@@ -173,7 +177,4 @@ public sealed class Analytic : LazySingleton<Analytic>
     public void ShowInterstitialFail() => LogEvent("ads_fail_interstitial");
     public void ShowReward() => LogEvent("ads_show_rewardvideo");
     public void ShowRewardFail() => LogEvent("ads_fail_rewardvideo");
-
-    /// <summary>Forgets the registered instance; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => instance = null;
 }

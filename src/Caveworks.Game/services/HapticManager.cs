@@ -51,7 +51,4 @@ public sealed class HapticManager : VellSingleton<HapticManager>
 
     /// <summary>A factory build slot levelled up short of its top level.</summary>
     public void UpgradeFactorySuccess() => backend.Play(HapticPattern.Success);
-
-    /// <summary>Forgets the registered manager; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => instance = null;
 }

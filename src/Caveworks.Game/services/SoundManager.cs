@@ -15,8 +15,8 @@ public sealed class SoundManager : Behaviour
     public const string CloneName = "SoundManage - Clone";
     public const float DefaultOneShotLifetime = 1f;
 
-    // Per thread because worlds are per thread; a manager of another world counts as absent.
-    [ThreadStatic] private static SoundManager? instance;
+    // This world's registration (the running hook's own world).
+    private static ref SoundManager? instance => ref World.RegisteredInCurrent<SoundManager>();
 
     public readonly Dictionary<string, AudioClip> clipDic = new(StringComparer.Ordinal);
 
@@ -108,12 +108,5 @@ public sealed class SoundManager : Behaviour
         source.MinDistance = minDistance;
         source.MaxDistance = maxDistance;
         return go;
-    }
-
-    /// <summary>Forgets the registered manager and the cached player; test worlds call this between runs.</summary>
-    internal static void ResetStatics()
-    {
-        instance = null;
-        SoundPlacement.Reset();
     }
 }

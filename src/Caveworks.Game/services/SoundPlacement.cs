@@ -9,22 +9,24 @@ namespace Caveworks.Game;
 /// </summary>
 internal static class SoundPlacement
 {
-    // Per thread because worlds are per thread; a transform of another world or a destroyed one is dropped.
-    [ThreadStatic] private static Transform? player;
-    [ThreadStatic] private static int lastSearchFrame;
-    [ThreadStatic] private static World? lastSearchWorld;
+    // Per world; a destroyed or switched-off player is dropped.
+    private sealed class Found
+    {
+        public Transform? player;
+        public int lastSearchFrame = -1;
+    }
 
     /// <summary>The player's transform (the object tagged "Player"), looked for at most once a frame while missing.</summary>
     public static Transform? Player(World world)
     {
-        if (player != null && player.Exists && player.World == world && player.GameObject.ActiveInHierarchy) return player;
-        player = null;
+        var found = world.State<Found>();
+        var player = found.player;
+        if (player != null && player.Exists && player.GameObject.ActiveInHierarchy) return player;
+        found.player = null;
         int frame = world.Time.FrameCount;
-        if (lastSearchWorld == world && lastSearchFrame == frame) return null;
-        lastSearchWorld = world;
-        lastSearchFrame = frame;
-        player = world.FindWithTag(Tags.PLAYER)?.Transform;
-        return player;
+        if (found.lastSearchFrame == frame) return null;
+        found.lastSearchFrame = frame;
+        return found.player = world.FindWithTag(Tags.PLAYER)?.Transform;
     }
 
     /// <summary>Where the listener is: the main camera, else the enabled audio listener.</summary>
@@ -38,12 +40,5 @@ internal static class SoundPlacement
         var listener = Listener(world);
         if (p == null || listener == null) return position;
         return position - p.Position + listener.Position;
-    }
-
-    internal static void Reset()
-    {
-        player = null;
-        lastSearchWorld = null;
-        lastSearchFrame = 0;
     }
 }

@@ -9,7 +9,8 @@ namespace Caveworks.Game;
 /// </summary>
 public sealed class GameplayUI : Behaviour
 {
-    [ThreadStatic] private static GameplayUI? instance;
+    // This world's registration (the running hook's own world).
+    private static ref GameplayUI? instance => ref World.RegisteredInCurrent<GameplayUI>();
 
     public PlayerDeadPopup? playerDeadPopup;
     public SettingPopup? settingPopup;
@@ -29,7 +30,7 @@ public sealed class GameplayUI : Behaviour
     /// <summary>The scene a fresh start begins with.</summary>
     public string firstSceneName = "Loading";
 
-    public static GameplayUI? Instance => instance != null && instance.Exists && instance.World == World.Current ? instance : null;
+    public static GameplayUI? Instance => World.CurrentRegistered<GameplayUI>() is { Exists: true } live ? live : null;
 
     public Joystick? Joystick => joystick;
 
@@ -94,7 +95,4 @@ public sealed class GameplayUI : Behaviour
         if (Profile.HasInstance) Profile.Instance.Load();
         World.Scenes.LoadScene(firstSceneName);
     }
-
-    /// <summary>Forgets the registered screen; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => instance = null;
 }

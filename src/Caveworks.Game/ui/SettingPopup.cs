@@ -17,7 +17,17 @@ public sealed class SettingPopup : Popup
     public UiSprite? offSprite;
 
     /// <summary>Raised after a toggle changed a setting (sound and haptics re-read the flags).</summary>
-    public static event Action? OnChanged;
+    public static event Action? OnChanged
+    {
+        add => World.CurrentState<ClassEvents>().onChanged += value;
+        remove => World.CurrentState<ClassEvents>().onChanged -= value;
+    }
+
+    // Per-world home of the class-wide events.
+    private sealed class ClassEvents
+    {
+        public Action? onChanged;
+    }
 
     public override void Init()
     {
@@ -54,13 +64,10 @@ public sealed class SettingPopup : Popup
 
     public void OnCloseButtonClick() => Hide();
 
-    private static void Changed()
+    private void Changed()
     {
         // Saved now rather than at the next unrelated save: a phone may kill the game before that.
         Profile.Instance.RequestSave();
-        OnChanged?.Invoke();
+        World.State<ClassEvents>().onChanged?.Invoke();
     }
-
-    /// <summary>Forgets every subscriber; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => OnChanged = null;
 }

@@ -5,9 +5,10 @@ namespace Caveworks.Game;
 /// <summary>Makes world popups from templates, under its own transform, already following their point.</summary>
 public sealed class WorldPopupManager : Behaviour
 {
-    [ThreadStatic] private static WorldPopupManager? instance;
+    // This world's registration (the running hook's own world).
+    private static ref WorldPopupManager? instance => ref World.RegisteredInCurrent<WorldPopupManager>();
 
-    public static WorldPopupManager? Instance => instance != null && instance.Exists && instance.World == World.Current ? instance : null;
+    public static WorldPopupManager? Instance => World.CurrentRegistered<WorldPopupManager>() is { Exists: true } live ? live : null;
 
     protected override void Awake() => instance = this;
 
@@ -27,7 +28,4 @@ public sealed class WorldPopupManager : Behaviour
         attach.Attach(point);
         return go.GetComponent<T>() ?? throw new InvalidOperationException($"The copy of '{template.Name}' has no {typeof(T).Name}.");
     }
-
-    /// <summary>Forgets the registered manager; test worlds call this between runs.</summary>
-    internal static void ResetStatics() => instance = null;
 }

@@ -20,7 +20,17 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
     public const string ThrowDoneEvent = "ThrowDone";
 
     /// <summary>Raised on each entry into the attack (a tutorial step listens).</summary>
-    public static event Action<Worker>? OnWorkerAttack;
+    public static event Action<Worker>? OnWorkerAttack
+    {
+        add => World.CurrentState<ClassEvents>().onWorkerAttack += value;
+        remove => World.CurrentState<ClassEvents>().onWorkerAttack -= value;
+    }
+
+    // Per-world home of the class-wide events.
+    private sealed class ClassEvents
+    {
+        public Action<Worker>? onWorkerAttack;
+    }
 
     /// <summary>The spear held in the hand.</summary>
     public GameObject? spear;
@@ -42,8 +52,6 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
 
     public bool Shooting => shooting;
 
-    internal static void ResetStatics() => OnWorkerAttack = null;
-
     protected override void Awake()
     {
         spear?.SetActive(false);
@@ -55,7 +63,7 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
     {
         currentState = AttackState.None;
         ChangeState(AttackState.Attacking);
-        OnWorkerAttack?.Invoke(Owner);
+        World.State<ClassEvents>().onWorkerAttack?.Invoke(Owner);
     }
 
     protected override void OnDisable()

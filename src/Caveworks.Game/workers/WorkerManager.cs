@@ -9,10 +9,21 @@ namespace Caveworks.Game;
 /// </summary>
 public sealed class WorkerManager : Behaviour
 {
-    [ThreadStatic] private static WorkerManager? instance;
+    // This world's registration (the running hook's own world).
+    private static ref WorkerManager? instance => ref World.RegisteredInCurrent<WorkerManager>();
 
     /// <summary>Raised once for each worker that joins <see cref="Workers"/>.</summary>
-    public static event Action<Worker>? OnWokerAdded;
+    public static event Action<Worker>? OnWokerAdded
+    {
+        add => World.CurrentState<ClassEvents>().onWokerAdded += value;
+        remove => World.CurrentState<ClassEvents>().onWokerAdded -= value;
+    }
+
+    // Per-world home of the class-wide events.
+    private sealed class ClassEvents
+    {
+        public Action<Worker>? onWokerAdded;
+    }
 
     /// <summary>Workers in registration order; never removed during a level.</summary>
     public readonly List<Worker> Workers = new();
@@ -26,7 +37,7 @@ public sealed class WorkerManager : Behaviour
     /// <summary>Seconds between the start of the level and each owned worker's arrival.</summary>
     public float spawnInterval = 1f;
 
-    public static WorkerManager? Instance => instance;
+    public static WorkerManager? Instance => World.CurrentRegistered<WorkerManager>();
 
     protected override void Awake() => instance = this;
 
@@ -54,7 +65,7 @@ public sealed class WorkerManager : Behaviour
         ArgumentNullException.ThrowIfNull(worker);
         if (Workers.Contains(worker)) return;
         Workers.Add(worker);
-        OnWokerAdded?.Invoke(worker);
+        World.State<ClassEvents>().onWokerAdded?.Invoke(worker);
     }
 
     /// <summary>A new AI worker at the spawn point; it registers itself at its start.</summary>
@@ -85,11 +96,5 @@ public sealed class WorkerManager : Behaviour
             var w = Workers[i];
             if (!w.IsPlayer && func(w)) yield return w;
         }
-    }
-
-    internal static void ResetStatics()
-    {
-        instance = null;
-        OnWokerAdded = null;
     }
 }

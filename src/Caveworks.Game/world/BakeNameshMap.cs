@@ -12,9 +12,10 @@ public sealed class BakeNameshMap : Behaviour
     /// <summary>Real seconds after start before requests are taken.</summary>
     public const float IgnoreRequestsBefore = 1f;
 
-    [ThreadStatic] private static BakeNameshMap? instance;
+    // This world's registration (the running hook's own world).
+    private static ref BakeNameshMap? instance => ref World.RegisteredInCurrent<BakeNameshMap>();
 
-    public static BakeNameshMap? Instance => instance;
+    public static BakeNameshMap? Instance => World.CurrentRegistered<BakeNameshMap>();
 
     public NavSurface? surface;
 
@@ -23,8 +24,6 @@ public sealed class BakeNameshMap : Behaviour
 
     /// <summary>True while an update waits for the next frame.</summary>
     public bool IsPending => Enabled;
-
-    internal static void ResetStatics() => instance = null;
 
     protected override void Awake()
     {

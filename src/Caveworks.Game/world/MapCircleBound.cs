@@ -6,13 +6,12 @@ namespace Caveworks.Game;
 /// <summary>The circle around the level centre that walking and flying may not leave; sits at the centre.</summary>
 public sealed class MapCircleBound : Behaviour
 {
-    [ThreadStatic] private static MapCircleBound? instance;
+    // This world's registration (the running hook's own world).
+    private static ref MapCircleBound? instance => ref World.RegisteredInCurrent<MapCircleBound>();
 
-    public static MapCircleBound? Instance => instance;
+    public static MapCircleBound? Instance => World.CurrentRegistered<MapCircleBound>();
 
     public float Radius = 50f;
-
-    internal static void ResetStatics() => instance = null;
 
     protected override void Awake() => instance = this;
 

@@ -21,7 +21,6 @@ internal sealed class BotArena : IDisposable
 
     public BotArena(LevelTemplate template)
     {
-        ResetStatics();
         Ui = GameplayHudBuilder.Build(World);
         using (World.Batch()) World.CreateObject("FactoryManager").AddComponent<FactoryManager>();
         Level = LevelBuilder.Build(World, template);
@@ -35,16 +34,8 @@ internal sealed class BotArena : IDisposable
     public static LevelTemplate Template(int number) =>
         LevelTemplate.Parse(File.ReadAllText(Path.Combine(GameSetting.AssetsDirectory, LevelTemplate.Folder, $"Level{number}.json")), $"Level{number}.json");
 
-    private static void ResetStatics()
-    {
-        Building.ResetStatics();
-        Factory.ResetStatics();
-        FactoryManager.ResetStatics();
-    }
-
     public void Dispose()
     {
         Fixture.Dispose();
-        ResetStatics();
     }
 }

@@ -5,7 +5,6 @@ namespace Caveworks.Game.Tests.Content;
 public sealed class IconLibraryTests : IDisposable
 {
     private readonly HeadlessHost host = new(log: new Log(new MemoryLogSink()));
-    private readonly GameSetting previousSettings = GameSetting.Instance;
 
     public IconLibraryTests()
     {
@@ -17,7 +16,6 @@ public sealed class IconLibraryTests : IDisposable
 
     public void Dispose()
     {
-        GameSetting.Instance = previousSettings;
         host.Dispose();
     }
 

@@ -30,7 +30,6 @@ internal static class CombatFixtures
     {
         var host = new HeadlessHost(log: new Log());
         host.World.ThrowOnHookException = true;
-        SoundManager.ResetStatics();
         SoundLibrary.Register(host.World);
         IconLibrary.Register(host.World);
         return host;

@@ -15,7 +15,6 @@ internal sealed class GameplayWorld : IDisposable
 
     public GameplayWorld(UserData? saved = null)
     {
-        ResetStatics();
         Host = new HeadlessHost(log: new Log(LogLines));
         World.ThrowOnHookException = true;
         if (saved != null) Store.SetString(Profile.SaveKey, saved.ToJson());
@@ -26,6 +25,7 @@ internal sealed class GameplayWorld : IDisposable
         Analytics = new RecordingAnalytics(() => World.Time.FrameCount);
         Analytic.Instance.dataDirectory = Folder;
         Analytic.Instance.Service = Analytics;
+        Analytic.Instance.RemoteConfig = new SyncRemoteConfig(Folder, World.Log);
         Ads.Instance.dataDirectory = Folder;
     }
 
@@ -41,17 +41,11 @@ internal sealed class GameplayWorld : IDisposable
 
     public bool Logged(string line) => LogLines.Lines.Exists(l => l.Message == line);
 
-    /// <summary>Lets the analytics service report ready (its check answers on a worker thread) and waits for it.</summary>
+    /// <summary>Lets the analytics service report ready and steps the frames its answer takes to arrive.</summary>
     public void AnalyticsReady()
     {
         Analytics.Check.TrySetResult(AnalyticsStatus.Available);
-        var clock = System.Diagnostics.Stopwatch.StartNew();
-        while (!Analytic.Instance.Ready && clock.Elapsed.TotalSeconds < 5)
-        {
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        Assert.True(Analytic.Instance.Ready, "analytics never became ready");
+        Assert.True(Host.StepUntil(() => Analytic.Instance.Ready, 1), "analytics never became ready");
     }
 
     public void Keys(bool down, params Key[] keys)
@@ -59,25 +53,9 @@ internal sealed class GameplayWorld : IDisposable
         foreach (var k in keys) Host.Input.SetKey(k, down);
     }
 
-    /// <summary>Clears every game class's class-wide state (registered instances, event subscribers, flags).</summary>
-    public static void ResetStatics()
-    {
-        foreach (var reset in StaticResets) reset.Invoke(null, null);
-    }
-
-    // Every game type that keeps class-wide state has an internal static ResetStatics; finding them all
-    // means a new one can never be forgotten here.
-    private static readonly System.Reflection.MethodInfo[] StaticResets = typeof(Profile).Assembly.GetTypes()
-        .Select(t => t.GetMethod("ResetStatics", System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic | System.Reflection.BindingFlags.Public, Type.EmptyTypes))
-        .Where(m => m != null && !m.DeclaringType!.ContainsGenericParameters)
-        .Select(m => m!)
-        .ToArray();
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        GameSetting.Instance = null!;
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

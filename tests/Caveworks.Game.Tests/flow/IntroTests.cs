@@ -9,16 +9,12 @@ public sealed class IntroTests : IDisposable
 
     public IntroTests()
     {
-        ForwardMovement.ResetStatics();
-        PrepaidScenes.ResetStatics();
         host.World.ThrowOnHookException = true;
     }
 
     public void Dispose()
     {
         host.Dispose();
-        ForwardMovement.ResetStatics();
-        PrepaidScenes.ResetStatics();
     }
 
     [Fact]

@@ -18,12 +18,6 @@ public sealed class LevelDesignTests
 
     private static (HeadlessHost Host, LevelTemplate Template, BuiltLevel Level) Build(int number)
     {
-        Profile.ResetStatics();
-        Factory.ResetStatics();
-        FactoryManager.ResetStatics();
-        Building.ResetStatics();
-        Businessman.ResetStatics();
-        WorldPopupManager.ResetStatics();
         var host = new HeadlessHost(log: new Log(new MemoryLogSink()));
         var w = host.World;
         w.ThrowOnHookException = true;

@@ -15,9 +15,6 @@ internal sealed class LoadingWorld : IDisposable
 
     public LoadingWorld(int? savedPlayNumber, float simulatedLoadSeconds = 0.3f)
     {
-        PrepaidScenes.ResetStatics();
-        Loader.ResetStatics();
-        Profile.ResetStatics();
         Host = new HeadlessHost(log: new Log(Log));
         World.ThrowOnHookException = true;
         if (savedPlayNumber is { } n) Store.SetString(Profile.SaveKey, new UserData { PlayNumber = n }.ToJson());
@@ -36,7 +33,6 @@ internal sealed class LoadingWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        PrepaidScenes.ResetStatics();
     }
 }
 

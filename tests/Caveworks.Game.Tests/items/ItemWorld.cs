@@ -20,14 +20,10 @@ internal sealed class ItemWorld : IDisposable
           { "Type": "Gem", "Scale": 1.0, "Height": 0.3 }, { "Type": "Polyme", "Scale": 1.0, "Height": 0.3 } ] }
         """;
 
-    private readonly GameSetting previousSettings;
-
     public ItemWorld(bool ground = true)
     {
-        ItemManager.ResetStatics();
-        previousSettings = GameSetting.Instance;
-        GameSetting.Instance = GameSetting.FromJson(Settings);
         Host = new HeadlessHost(log: new Log(LogLines));
+        GameSetting.Instance = GameSetting.FromJson(Settings);
         World.ThrowOnHookException = true;
         ItemPrefabs.CreatePools(World);
         using (World.Batch()) Manager = World.CreateObject("Items").AddComponent<ItemManager>();
@@ -87,7 +83,5 @@ internal sealed class ItemWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ItemManager.ResetStatics();
-        GameSetting.Instance = previousSettings;
     }
 }

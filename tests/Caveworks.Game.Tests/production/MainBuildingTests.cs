@@ -20,7 +20,6 @@ public class MainBuildingTests
         public Site(IReadOnlyDictionary<string, string>? saved = null, ItemBlocks[]? cost = null, bool init = true)
         {
             F = new WorkerFixture();
-            Building.ResetStatics();
             if (saved != null)
                 foreach (var (k, v) in saved) F.Store.SetString(k, v);
             Canvas = UiFactory.CreateCanvas(F.World);
@@ -65,7 +64,6 @@ public class MainBuildingTests
 
         public void Dispose()
         {
-            Building.ResetStatics();
             F.Dispose();
         }
     }

@@ -16,8 +16,6 @@ internal sealed class ProductionFixture : IDisposable
     /// <summary><paramref name="saved"/> is put in the store before anything is built, as a restart would find it.</summary>
     public ProductionFixture(IReadOnlyDictionary<string, object>? saved = null)
     {
-        Factory.ResetStatics();
-        FactoryManager.ResetStatics();
         W = new WorkerFixture();
         if (saved != null)
         {
@@ -87,7 +85,5 @@ internal sealed class ProductionFixture : IDisposable
     public void Dispose()
     {
         W.Dispose();
-        Factory.ResetStatics();
-        FactoryManager.ResetStatics();
     }
 }

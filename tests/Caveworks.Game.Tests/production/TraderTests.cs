@@ -20,8 +20,6 @@ public class TraderTests
         public Shop()
         {
             F = new WorkerFixture();
-            Businessman.ResetStatics();
-            Profile.ResetStatics();
             Trader = TraderPrefab.Create(F.World, new TraderPlacement { Position = TraderAt });
             record = Sales.Add;
             Businessman.OnTradeSuccess += record;
@@ -45,9 +43,7 @@ public class TraderTests
 
         public void Dispose()
         {
-            Businessman.ResetStatics();
             F.Dispose();
-            Profile.ResetStatics();
         }
     }
 

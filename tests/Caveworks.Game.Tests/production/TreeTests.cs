@@ -7,17 +7,11 @@ public sealed class TreeTests : IDisposable
 {
     private readonly HeadlessHost host;
     private World World => host.World;
-    private readonly GameSetting previousSettings;
 
     public TreeTests()
     {
-        Profile.ResetStatics();
-        SoundManager.ResetStatics();
-        ItemManager.ResetStatics();
-        BakeNameshMap.ResetStatics();
-        previousSettings = GameSetting.Instance;
-        GameSetting.Instance = GameSetting.FromJson("""{ "itemStackSettings": [ { "Type": "Wood", "Scale": 0.8, "Height": 0.3 } ] }""");
         host = new HeadlessHost(log: new Log(new MemoryLogSink()));
+        GameSetting.Instance = GameSetting.FromJson("""{ "itemStackSettings": [ { "Type": "Wood", "Scale": 0.8, "Height": 0.3 } ] }""");
         World.ThrowOnHookException = true;
         World.Store = new MemoryKeyValueStore();
         SoundLibrary.Register(World);
@@ -37,11 +31,6 @@ public sealed class TreeTests : IDisposable
     public void Dispose()
     {
         host.Dispose();
-        GameSetting.Instance = previousSettings;
-        Profile.ResetStatics();
-        SoundManager.ResetStatics();
-        ItemManager.ResetStatics();
-        BakeNameshMap.ResetStatics();
     }
 
     private Tree MakeTree(int pieces, int logs = 3, bool oneOff = false)

@@ -1,13 +1,15 @@
-using System.Diagnostics;
 using Caveworks.Engine;
 
 namespace Caveworks.Game.Tests.services;
 
-/// <summary>An analytics service that records what it is sent, with the frame, and reports ready when told.</summary>
+/// <summary>
+/// An analytics service that records what it is sent, with the frame, and reports ready when told: its check
+/// completes on the thread that sets it, synchronously.
+/// </summary>
 internal sealed class RecordingAnalytics : IAnalyticsService
 {
     private readonly Func<int> frame;
-    public readonly TaskCompletionSource<AnalyticsStatus> Check = new(TaskCreationOptions.RunContinuationsAsynchronously);
+    public readonly TaskCompletionSource<AnalyticsStatus> Check = new();
     public readonly List<(string Name, int Frame, AnalyticsParameter[]? Parameters)> Sent = new();
 
     public RecordingAnalytics(Func<int> frame) => this.frame = frame;
@@ -16,6 +18,35 @@ internal sealed class RecordingAnalytics : IAnalyticsService
     public void LogEvent(string name) => Sent.Add((name, frame(), null));
     public void LogEvent(string name, AnalyticsParameter[] parameters) => Sent.Add((name, frame(), parameters));
     public string[] Names => Sent.Select(s => s.Name).ToArray();
+}
+
+/// <summary>
+/// The desktop remote configuration of a folder, answering synchronously: each call has finished, on the
+/// caller's thread, when it returns. Counts the fetches.
+/// </summary>
+internal sealed class SyncRemoteConfig : IRemoteConfigService
+{
+    private readonly RemoteConfigFile file;
+    public int Fetches { get; private set; }
+
+    public SyncRemoteConfig(string folder, Log log) => file = new RemoteConfigFile(folder, log);
+
+    public Task FetchLatestAsync(TimeSpan maxCacheAge)
+    {
+        Fetches++;
+        return Finished(file.FetchLatestAsync(maxCacheAge));
+    }
+
+    public Task ActivateFetchedAsync() => Finished(file.ActivateFetchedAsync());
+
+    public RemoteConfigValue Read(string key) => file.Read(key);
+
+    private static Task Finished(Task task)
+    {
+        try { task.GetAwaiter().GetResult(); }
+        catch (Exception e) { return Task.FromException(e); }
+        return Task.CompletedTask;
+    }
 }
 
 /// <summary>
@@ -28,6 +59,7 @@ internal sealed class AdsTestWorld : IDisposable
     public readonly MemoryLogSink LogLines = new();
     public readonly string Folder;
     public readonly RecordingAnalytics Analytics;
+    public readonly SyncRemoteConfig RemoteConfig;
     public readonly HouseAdNetwork Network;
 
     public World World => Host.World;
@@ -36,10 +68,6 @@ internal sealed class AdsTestWorld : IDisposable
 
     public AdsTestWorld(bool analyticsReady = true, int level = 1, Action<HouseAdSettings>? configure = null, Action<AdsTestWorld>? beforeStart = null)
     {
-        Profile.ResetStatics();
-        Ads.ResetStatics();
-        AdsDelayHelper.ResetStatics();
-        Analytic.ResetStatics();
         Folder = Path.Combine(Path.GetTempPath(), "caveworks-ads-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(Folder);
         Host = new HeadlessHost(log: new Log(LogLines));
@@ -54,6 +82,8 @@ internal sealed class AdsTestWorld : IDisposable
         var analytic = Analytic.Instance;
         analytic.dataDirectory = Folder;
         analytic.Service = Analytics;
+        RemoteConfig = new SyncRemoteConfig(Folder, World.Log);
+        analytic.RemoteConfig = RemoteConfig;
         var ads = Ads.Instance;
         ads.dataDirectory = Folder;
         ads.Mediation = Network;
@@ -63,17 +93,11 @@ internal sealed class AdsTestWorld : IDisposable
         if (analyticsReady) Assert.True(WaitFor(() => Analytic.Ready && Analytic.RemoteConfigApplied), "analytics never became ready");
     }
 
-    /// <summary>Steps frames until <paramref name="condition"/> holds, giving worker threads real time too.</summary>
-    public bool WaitFor(Func<bool> condition, double realSeconds = 5)
+    /// <summary>Steps frames until <paramref name="condition"/> holds, at most <paramref name="frames"/> of them.</summary>
+    public bool WaitFor(Func<bool> condition, int frames = 30)
     {
-        var clock = Stopwatch.StartNew();
-        while (!condition())
-        {
-            if (clock.Elapsed.TotalSeconds > realSeconds) return false;
-            Host.Step();
-            Thread.Sleep(1);
-        }
-        return true;
+        for (int i = 0; i < frames && !condition(); i++) Host.Step();
+        return condition();
     }
 
     /// <summary>Waits for both full-screen ads to be loaded.</summary>
@@ -94,10 +118,6 @@ internal sealed class AdsTestWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        Ads.ResetStatics();
-        AdsDelayHelper.ResetStatics();
-        Analytic.ResetStatics();
-        Profile.ResetStatics();
         try { Directory.Delete(Folder, recursive: true); } catch (IOException) { }
     }
 }

@@ -52,17 +52,43 @@ public class RemoteConfigTests
     }
 
     [Fact]
-    public void ConfigIsReadOnlyAfterTheAnalyticsServiceIsReady()
+    public void ConfigIsFetchedOnlyOnceTheAnalyticsServiceIsReady()
     {
         using var w = new AdsTestWorld(analyticsReady: false,
             beforeStart: t => File.WriteAllText(Path.Combine(t.Folder, RemoteConfigFile.FileName), "{\"AdsTime\": 7}"));
         w.Host.Step(20);
-        Thread.Sleep(50);
+        Assert.Equal(0, w.RemoteConfig.Fetches);
         Assert.Equal(Ads.DefaultBetweenAllowTimeForInterstitial, Ads.BetweenAllowTimeForInterstitial);
 
         w.Analytics.Check.SetResult(AnalyticsStatus.Available);
 
         Assert.True(w.WaitFor(() => w.Analytic.RemoteConfigApplied));
+        Assert.Equal(1, w.RemoteConfig.Fetches);
+        Assert.Equal(7f, Ads.BetweenAllowTimeForInterstitial);
+    }
+
+    [Fact]
+    public void AnswersFromAnotherThread_ChangeTheGameOnlyAtTheNextFramesPostedWork()
+    {
+        using var w = new AdsTestWorld(analyticsReady: false,
+            beforeStart: t => File.WriteAllText(Path.Combine(t.Folder, RemoteConfigFile.FileName), "{\"AdsTime\": 7}"));
+        w.Host.Step(2);
+
+        // The check ends on that thread; nothing of the game may change there.
+        var service = new Thread(() => w.Analytics.Check.SetResult(AnalyticsStatus.Available));
+        service.Start();
+        service.Join();
+        Assert.False(w.Analytic.Ready);
+        Assert.Equal(0, w.RemoteConfig.Fetches);
+        Assert.DoesNotContain(w.LogLines.Lines, l => l.Message == "Analytics ready");
+
+        // One step per answer: readiness and the fetch, then the activation, then the read.
+        w.Host.Step();
+        Assert.True(w.Analytic.Ready);
+        Assert.Equal(1, w.RemoteConfig.Fetches);
+        Assert.False(w.Analytic.RemoteConfigApplied);
+        w.Host.Step(2);
+        Assert.True(w.Analytic.RemoteConfigApplied);
         Assert.Equal(7f, Ads.BetweenAllowTimeForInterstitial);
     }
 }

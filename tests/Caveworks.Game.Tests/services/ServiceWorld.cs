@@ -19,9 +19,6 @@ internal sealed class ServiceWorld : IDisposable
 
     public ServiceWorld(bool soundOn = true, bool vibrateOn = true)
     {
-        Profile.ResetStatics();
-        SoundManager.ResetStatics();
-        HapticManager.ResetStatics();
         Host = new HeadlessHost(log: new Log());
         World.ThrowOnHookException = true;
         World.Store = new MemoryKeyValueStore();
@@ -55,7 +52,5 @@ internal sealed class ServiceWorld : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        SoundManager.ResetStatics();
-        HapticManager.ResetStatics();
     }
 }

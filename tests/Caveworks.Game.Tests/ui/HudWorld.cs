@@ -14,7 +14,6 @@ internal sealed class HudWorld : IDisposable
 
     public HudWorld(UserData? saved = null)
     {
-        ResetStatics();
         Host = new HeadlessHost(log: new Log(Log));
         World.ThrowOnHookException = true;
         if (saved != null) Store.SetString(Profile.SaveKey, saved.ToJson());
@@ -42,18 +41,8 @@ internal sealed class HudWorld : IDisposable
         return go.AddComponent<Camera>();
     }
 
-    private static void ResetStatics()
-    {
-        Profile.ResetStatics();
-        Loader.ResetStatics();
-        SettingPopup.ResetStatics();
-        GameplayUI.ResetStatics();
-        WorldPopupManager.ResetStatics();
-    }
-
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
     }
 }

@@ -23,7 +23,6 @@ internal sealed class WorkerFixture : IDisposable
 
     public WorkerFixture(GameSetting? settings = null)
     {
-        ResetStatics();
         Host = new HeadlessHost(log: new Log(LogLines));
         World.ThrowOnHookException = true;
         World.Store = Store;
@@ -46,19 +45,6 @@ internal sealed class WorkerFixture : IDisposable
         }
         // A fresh stick ignores keys until it has seen them released once.
         Host.Step();
-    }
-
-    public static void ResetStatics()
-    {
-        Player.ResetStatics();
-        ItemManager.ResetStatics();
-        ContainerItemManager.ResetStatics();
-        SpentFoodManager.ResetStatics();
-        BaseManager.ResetStatics();
-        WorkerManager.ResetStatics();
-        Gameplay.ResetStatics();
-        Level.ResetStatics();
-        WorkerAttackAnimal.ResetStatics();
     }
 
     /// <summary>A worker with every state, a stack, two 360° sensors and the locomotion blend; the player when <paramref name="player"/>.</summary>
@@ -195,8 +181,6 @@ internal sealed class WorkerFixture : IDisposable
     public void Dispose()
     {
         Host.Dispose();
-        ResetStatics();
-        GameSetting.Instance = null!;
     }
 }
 

@@ -5,8 +5,6 @@ namespace Caveworks.Game.Tests.WorldPresentation;
 
 public class BakeNameshMapTests
 {
-    public BakeNameshMapTests() => BakeNameshMap.ResetStatics();
-
     [Fact]
     public void ManyRequestsInOneFrame_AreServedByOneUpdateOnTheNextFrame_AndThenTheStepSleeps()
     {

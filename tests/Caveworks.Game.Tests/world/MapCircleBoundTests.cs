@@ -5,8 +5,6 @@ namespace Caveworks.Game.Tests.WorldPresentation;
 
 public class MapCircleBoundTests
 {
-    public MapCircleBoundTests() => MapCircleBound.ResetStatics();
-
     [Theory]
     // centre x, actor x, actor z, input, expected
     [InlineData(0f, 10f, 0f, 1f, 0f, 1f, 0f)]     // inside: untouched
