@@ -17,8 +17,9 @@ public sealed class CommandLineOptions
     public bool Autoplay { get; private set; }
     /// <summary>The level to start at (1 = the first); null keeps the saved one.</summary>
     public int? Level { get; private set; }
-    /// <summary>Show the renderer's demo scene instead of the game.</summary>
-    public bool Demo { get; private set; }
+    /// <summary>The window's size from <c>--window WxH</c>; null lets it fit the monitor (or keeps the last run's).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+    public bool Fullscreen { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -32,7 +33,8 @@ public sealed class CommandLineOptions
           --reset            clear the saved data before starting
           --autoplay         let the bot play
           --level N          start at level N
-          --demo             show the renderer's demo scene
+          --window WxH       open the window at this size (default: fit the screen, then the last size)
+          --fullscreen       start fullscreen (F11 or Alt+Enter switch in the game)
           --help             show this text
         """;
 
@@ -57,14 +59,18 @@ public sealed class CommandLineOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
-            bool flag = arg is "--headless" or "--reset" or "--autoplay" or "--demo" or "--help" or "-h";
+            bool flag = arg is "--headless" or "--reset" or "--autoplay" or "--fullscreen" or "--help" or "-h";
             if (flag && inline != null) { error = $"{arg} takes no value (got '{inline}')"; return null; }
             switch (arg)
             {
                 case "--headless": o.Headless = true; break;
                 case "--reset": o.Reset = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--demo": o.Demo = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--window":
+                    if (!WindowSettings.TryParseSize(Value(), out var size, out error)) return null;
+                    o.WindowSize = size;
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     if (!TryInt(arg, Value(), 1, int.MaxValue, out int frames, out error)) return null;
@@ -98,6 +104,11 @@ public sealed class CommandLineOptions
         if (o.Headless && o.Screenshot != null)
         {
             error = "--screenshot needs a window; drop --headless";
+            return null;
+        }
+        if (o.Headless && (o.WindowSize != null || o.Fullscreen))
+        {
+            error = $"{(o.Fullscreen ? "--fullscreen" : "--window")} needs a window; drop --headless";
             return null;
         }
         return o;

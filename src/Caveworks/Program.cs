@@ -48,7 +48,7 @@ if (options.Headless)
 WindowHost window;
 try
 {
-    window = new WindowHost(1280, 720, "Caveworks");
+    window = WindowSettings.Open(options, dataDir);
 }
 catch (Exception e)
 {
@@ -58,9 +58,11 @@ catch (Exception e)
 using (window)
 {
     using var world = new World(options.Seed, null, window.Input);
+    window.Platform.Apply(world);
     world.Store = new FileKeyValueStore(DataPaths.StoreFile(dataDir), world.Log);
     if (!Open(world, options)) return 1;
     window.Run(world, options.Frames, options.Seconds, options.Screenshot);
+    WindowSettings.Remember(window, dataDir);
     if (options.Screenshot != null)
     {
         if (!window.Renderer.LastScreenshotSaved)
@@ -73,14 +75,9 @@ using (window)
 }
 return 0;
 
-// The game's loading scene by default, the renderer's demo with --demo. False when the game's data cannot be read.
+// The game's loading scene. False when the game's data cannot be read.
 static bool Open(World world, CommandLineOptions options)
 {
-    if (options.Demo)
-    {
-        DemoHud.Build(world, DemoScene.Build(world));
-        return true;
-    }
     try
     {
         _ = GameSetting.Instance; // read now, so a broken settings file stops the start with its message

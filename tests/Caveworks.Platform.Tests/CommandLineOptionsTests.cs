@@ -6,10 +6,10 @@ public class CommandLineOptionsTests
     public void Parse_ReadsEveryOption_InBothSpellings()
     {
         var o = CommandLineOptions.Parse(["--headless", "--frames", "600", "--seconds=2.5", "--seed", "-7", "--data-dir", "saves",
-            "--reset", "--autoplay", "--level=3", "--demo"], out var error);
+            "--reset", "--autoplay", "--level=3"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.True(o.Headless && o.Reset && o.Autoplay && o.Demo);
+        Assert.True(o.Headless && o.Reset && o.Autoplay);
         Assert.Equal(600, o.Frames);
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal(-7, o.Seed);
