@@ -59,6 +59,7 @@ using (window)
 {
     using var world = new World(options.Seed, null, window.Input);
     window.Platform.Apply(world);
+    world.State<QuitOption>().Available = true; // a window can be quit from the settings
     world.Store = new FileKeyValueStore(DataPaths.StoreFile(dataDir), world.Log);
     if (!Open(world, options)) return 1;
     window.Run(world, options.Frames, options.Seconds, options.Screenshot);
