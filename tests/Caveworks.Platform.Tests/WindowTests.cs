@@ -95,6 +95,44 @@ public class WindowTests
         finally { Directory.Delete(dir, true); }
     }
 
+    /// <summary>
+    /// Asked size, a broken remembered file and no sound card: the window opens at the asked size, the
+    /// broken file costs one line and is replaced at exit, and the game runs on silently.
+    /// </summary>
+    [Fact]
+    public unsafe void AskedSize_BrokenWindowFile_AndNoSoundCard_StillOpenTheGame()
+    {
+        using var display = TestDisplay.Acquire();
+        if (display.Name == null)
+        {
+            output.WriteLine("SKIPPED: no display for the window test: " + display.Reason);
+            return;
+        }
+        var dir = Directory.CreateTempSubdirectory("caveworks-window-").FullName;
+        var shot = Path.Combine(dir, "frame.png");
+        var alsa = Path.Combine(dir, "alsa-none.conf");
+        File.WriteAllText(alsa, "pcm.!default { type hw card 99 }\n"); // a sound card that is not there
+        var remembered = Path.Combine(dir, WindowSettings.FileName);
+        File.WriteAllText(remembered, "{\"width\": 1000, \"height\": ");
+        try
+        {
+            var (code, log) = RunGame(display.Name, new() { ["ALSA_CONFIG_PATH"] = alsa },
+                "--window", "800x600", "--frames", "30", "--screenshot", shot, "--data-dir", dir);
+            output.WriteLine(log);
+            Assert.True(code == 0, $"the game exited with {code}:\n{log}");
+            Assert.Contains("No audio device: the game runs silent.", log);
+            Assert.DoesNotContain(DesktopPlatform.SoundOpenedLine, log);
+            Assert.Single(log.Split('\n'), line => line.Contains("ignoring " + remembered));
+
+            var image = RL.LoadImage(shot);
+            Assert.Equal((800, 600), (image.Width, image.Height));
+            RL.UnloadImage(image);
+            var kept = WindowSettings.Load(dir, line => Assert.Fail(line));
+            Assert.Equal((800, 600), (kept!.Value.Width, kept.Value.Height));
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
     // The same colour at 45–90 % of its brightness.
     private static bool IsShade((int R, int G, int B) c, (int R, int G, int B) lit)
     {
