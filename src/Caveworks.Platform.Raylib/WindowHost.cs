@@ -127,9 +127,6 @@ public sealed class WindowHost : IDisposable
         {
             if (maxFrames > 0 && frames >= maxFrames) break;
             if (maxSeconds > 0 && clock.Elapsed.TotalSeconds >= maxSeconds) break;
-            if (RL.IsKeyPressed(KeyboardKey.F11) || (RL.IsKeyPressed(KeyboardKey.Enter) && (RL.IsKeyDown(KeyboardKey.LeftAlt) || RL.IsKeyDown(KeyboardKey.RightAlt))))
-                ToggleFullscreen();
-
             if (focus.Update(RL.IsWindowFocused()) != paused)
             {
                 paused = focus.Paused;
@@ -155,6 +152,10 @@ public sealed class WindowHost : IDisposable
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameDelta);
             world.Step(dt, played.Elapsed.TotalSeconds);
             frames++;
+            // Read through the world's input, which also catches taps shorter than a frame.
+            var keys = world.Input;
+            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+                ToggleFullscreen();
         }
         if (paused)
         {
