@@ -131,6 +131,7 @@ public sealed class WindowHost : IDisposable
             {
                 paused = focus.Paused;
                 if (paused) played.Stop(); else played.Start();
+                world.Log.Info(paused ? "Paused: the window lost focus." : "Resumed: the window has focus again.");
                 world.SetPaused(paused);
                 (world.Audio.Device as RaylibAudioDevice)?.SetPaused(paused);
                 targetFps = int.MinValue;
