@@ -131,7 +131,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         foreach (var s in sounds.Values)
             if (IsSoundValid(s)) UnloadSound(s);
         sounds.Clear();
-        if (initialised) CloseAudioDevice();
+        // A device that never opened has nothing to close (raylib warns when asked to).
+        if (initialised && IsAvailable) CloseAudioDevice();
     }
 
     private readonly record struct VoiceSlot(AudioClip Clip, Sound Alias, bool Loop);

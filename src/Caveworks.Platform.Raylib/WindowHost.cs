@@ -41,7 +41,10 @@ public sealed class WindowHost : IDisposable
 
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
-    /// <summary>A window of exactly <paramref name="width"/> × <paramref name="height"/> (benchmarks, galleries).</summary>
+    /// <summary>
+    /// A window of exactly <paramref name="width"/> × <paramref name="height"/> for benchmarks and galleries;
+    /// its worlds are silent unless <see cref="DesktopPlatform.SoundEnabled"/> is switched on.
+    /// </summary>
     public WindowHost(int width = 1280, int height = 720, string title = "Caveworks")
         : this(title, _ => new WindowPlacement(width, height), exact: true)
     {
@@ -80,7 +83,7 @@ public sealed class WindowHost : IDisposable
         }
         windowed = ReadWindowed();
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (menus, popups)
-        Platform = new DesktopPlatform();
+        Platform = new DesktopPlatform { SoundEnabled = !exact };
         if (p.Fullscreen) ToggleFullscreen();
     }
 
