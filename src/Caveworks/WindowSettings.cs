@@ -37,7 +37,8 @@ public static class WindowSettings
     /// <summary>
     /// Where the window opens: the <paramref name="requested"/> size (<c>--window</c>) or the remembered one,
     /// each cut to the monitor, else <see cref="Fit"/>; the remembered corner when the window's title bar
-    /// would still be on the monitor there, else centred; fullscreen when asked or when the last run ended so.
+    /// would still be on the monitor there, else centred; fullscreen when asked, or when the last run ended so
+    /// and no size is asked.
     /// </summary>
     public static WindowPlacement Place(MonitorArea monitor, (int Width, int Height)? requested, WindowPlacement? remembered, bool fullscreen)
     {
@@ -55,7 +56,8 @@ public static class WindowSettings
             x = rx;
             y = ry;
         }
-        return new WindowPlacement(w, h, x, y, fullscreen || remembered?.Fullscreen == true);
+        // Asking for a window size asks for a window, whatever the last run ended in.
+        return new WindowPlacement(w, h, x, y, fullscreen || (requested == null && remembered?.Fullscreen == true));
     }
 
     // At least 100 pixels of the window's top 40 must lie on the monitor, or it could not be dragged back.

@@ -50,11 +50,13 @@ public class WindowSettingsTests
     }
 
     [Fact]
-    public void Place_GoesFullscreen_WhenAskedOrWhenTheLastRunEndedSo()
+    public void Place_GoesFullscreen_WhenAsked_OrWhenTheLastRunEndedSoAndNoSizeIsAsked()
     {
         Assert.True(WindowSettings.Place(Screen, null, null, true).Fullscreen);
         Assert.True(WindowSettings.Place(Screen, null, new WindowPlacement(500, 400, Fullscreen: true), false).Fullscreen);
         Assert.False(WindowSettings.Place(Screen, null, new WindowPlacement(500, 400), false).Fullscreen);
+        Assert.False(WindowSettings.Place(Screen, (640, 480), new WindowPlacement(500, 400, Fullscreen: true), false).Fullscreen);
+        Assert.True(WindowSettings.Place(Screen, (640, 480), new WindowPlacement(500, 400, Fullscreen: true), true).Fullscreen);
     }
 
     [Fact]
