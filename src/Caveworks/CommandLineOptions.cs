@@ -33,7 +33,7 @@ public sealed class CommandLineOptions
           --reset            clear the saved data before starting
           --autoplay         let the bot play
           --level N          start at level N
-          --window WxH       open the window at this size (default: fit the screen, then the last size)
+          --window WxH       open the window at this size (default: the last size, or one that fits the screen)
           --fullscreen       start fullscreen (F11 or Alt+Enter switch in the game)
           --help             show this text
         """;
