@@ -64,10 +64,24 @@ public sealed class RaylibAudioDevice : IAudioDevice
         Recycle(v);
     }
 
+    /// <summary>Holds every sounding voice where it is (the window lost focus), or lets them all go on.</summary>
+    public void SetPaused(bool paused)
+    {
+        if (paused == Paused) return;
+        Paused = paused;
+        foreach (var v in voices.Values)
+        {
+            if (paused) PauseSound(v.Alias);
+            else ResumeSound(v.Alias);
+        }
+    }
+
+    public bool Paused { get; private set; }
+
     /// <summary>Once a frame: restarts looping voices that ran out and recycles finished ones.</summary>
     public void Update(double time)
     {
-        if (voices.Count == 0) return;
+        if (voices.Count == 0 || Paused) return;
         foreach (var (id, v) in voices)
         {
             if (IsSoundPlaying(v.Alias)) continue;
@@ -117,7 +131,8 @@ public sealed class RaylibAudioDevice : IAudioDevice
         foreach (var s in sounds.Values)
             if (IsSoundValid(s)) UnloadSound(s);
         sounds.Clear();
-        if (initialised) CloseAudioDevice();
+        // A device that never opened has nothing to close (raylib warns when asked to).
+        if (initialised && IsAvailable) CloseAudioDevice();
     }
 
     private readonly record struct VoiceSlot(AudioClip Clip, Sound Alias, bool Loop);

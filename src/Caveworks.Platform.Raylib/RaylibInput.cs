@@ -15,6 +15,7 @@ namespace Caveworks.Platform.Raylib;
 public sealed class RaylibInput : IInputSource
 {
     private static readonly KeyboardKey[] KeyMap = BuildKeyMap();
+    private static readonly Dictionary<KeyboardKey, Key> KeyOf = BuildKeyOf();
     private static readonly RlGamepadButton[] PadMap =
     {
         RlGamepadButton.RightFaceDown, RlGamepadButton.RightFaceRight, RlGamepadButton.RightFaceLeft, RlGamepadButton.RightFaceUp,
@@ -38,6 +39,10 @@ public sealed class RaylibInput : IInputSource
     public void Poll()
     {
         for (int i = 1; i < KeyMap.Length; i++) keys[i] = KeyMap[i] != KeyboardKey.Null && Raylib_cs.Raylib.IsKeyDown(KeyMap[i]);
+        // A tap shorter than a frame is pressed and released between two polls; the press queue still has
+        // it, so it reads as down for this one frame instead of being lost.
+        for (int k = Raylib_cs.Raylib.GetKeyPressed(); k != 0; k = Raylib_cs.Raylib.GetKeyPressed())
+            if (KeyOf.TryGetValue((KeyboardKey)k, out var tapped)) keys[(int)tapped] = true;
         mouse[0] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Left);
         mouse[1] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Right);
         mouse[2] = Raylib_cs.Raylib.IsMouseButtonDown(MouseButton.Middle);
@@ -77,6 +82,14 @@ public sealed class RaylibInput : IInputSource
     public bool IsKeyDown(Key key) => (uint)key < (uint)keys.Length && keys[(int)key];
     public bool IsPointerDown(int button) => (uint)button < 3 && mouse[button];
     public bool IsGamepadButtonDown(GamepadButton button) => (uint)button < (uint)pad.Length && pad[(int)button];
+
+    private static Dictionary<KeyboardKey, Key> BuildKeyOf()
+    {
+        var map = new Dictionary<KeyboardKey, Key>();
+        for (int i = 1; i < KeyMap.Length; i++)
+            if (KeyMap[i] != KeyboardKey.Null) map[KeyMap[i]] = (Key)i;
+        return map;
+    }
 
     private static KeyboardKey[] BuildKeyMap()
     {

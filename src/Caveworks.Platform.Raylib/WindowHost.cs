@@ -7,70 +7,163 @@ namespace Caveworks.Platform.Raylib;
 
 /// <summary>
 /// The desktop window: opens it, steps a world with real time on the main thread until the window
-/// closes, the world quits or a frame / time limit is reached, and draws each frame through
-/// <see cref="RaylibRenderer"/>. Create, use and dispose it on one thread.
+/// closes, the world quits or a frame / time limit is reached, and draws each frame through the
+/// <see cref="Platform"/>'s renderer. F11 or Alt+Enter switch fullscreen; while the window has lost focus
+/// the game stands still (it is drawn, not stepped). Create, use and dispose it on one thread.
 /// </summary>
 public sealed class WindowHost : IDisposable
 {
     /// <summary>Frames longer than this (a stall, a breakpoint) count as this long, so the game does not jump.</summary>
     public const float MaxFrameDelta = 0.25f;
 
-    private bool disposed;
+    /// <summary>Frames per second drawn while the game stands still without focus.</summary>
+    public const int PausedFps = 15;
 
-    public RaylibRenderer Renderer { get; }
+    public const int MinWidth = 320, MinHeight = 240;
+
+    private bool disposed;
+    private WindowPlacement windowed;
+
+    /// <summary>Renderer, input, screen capture and sound for the worlds this window runs.</summary>
+    public DesktopPlatform Platform { get; }
+
+    public RaylibRenderer Renderer => Platform.Renderer;
 
     /// <summary>Draws the world's screen-space UI on top of the 3D picture.</summary>
-    public UiPainter UiPainter { get; }
+    public UiPainter UiPainter => Platform.UiPainter;
 
     /// <summary>Give this to the world: it reads the window's keyboard, mouse, gamepad and size.</summary>
-    public IInputSource Input { get; }
+    public IInputSource Input => Platform.Input;
 
+    /// <summary>The monitor the window opened on.</summary>
+    public MonitorArea Monitor { get; }
+
+    public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
+
+    /// <summary>
+    /// A window of exactly <paramref name="width"/> × <paramref name="height"/> for benchmarks and galleries;
+    /// its worlds are silent unless <see cref="DesktopPlatform.SoundEnabled"/> is switched on.
+    /// </summary>
     public WindowHost(int width = 1280, int height = 720, string title = "Caveworks")
+        : this(title, _ => new WindowPlacement(width, height), exact: true)
+    {
+    }
+
+    /// <summary>
+    /// Opens a window placed by <paramref name="place"/>, which is given the monitor's area (the window is
+    /// opened hidden first, since the monitor is only known once the display is open).
+    /// </summary>
+    public WindowHost(string title, Func<MonitorArea, WindowPlacement> place) : this(title, place, exact: false)
+    {
+    }
+
+    private WindowHost(string title, Func<MonitorArea, WindowPlacement> place, bool exact)
     {
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
-        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint);
-        RL.InitWindow(width, height, title);
+        // A window of a known size opens at it; a fitted one opens hidden until the monitor is known.
+        var asked = exact ? place(default) : default;
+        RL.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.VSyncHint | (exact ? 0 : ConfigFlags.HiddenWindow));
+        RL.InitWindow(exact ? asked.Width : MinWidth, exact ? asked.Height : MinHeight, title);
         if (!RL.IsWindowReady()) throw new InvalidOperationException("The window could not be opened (no display? try xvfb-run -a).");
-        RL.SetWindowMinSize(320, 240);
+        int m = RL.GetCurrentMonitor();
+        var origin = RL.GetMonitorPosition(m);
+        Monitor = new MonitorArea((int)origin.X, (int)origin.Y, RL.GetMonitorWidth(m), RL.GetMonitorHeight(m));
+
+        RL.SetWindowMinSize(MinWidth, MinHeight);
+        var p = exact ? asked : place(Monitor);
+        if (!exact)
+        {
+            int w = Math.Max(MinWidth, p.Width), h = Math.Max(MinHeight, p.Height);
+            int x = p.X ?? Monitor.X + (Monitor.Width - w) / 2, y = p.Y ?? Monitor.Y + (Monitor.Height - h) / 2;
+            RL.SetWindowSize(w, h);
+            RL.SetWindowPosition(x, y);
+            RL.ClearWindowState(ConfigFlags.HiddenWindow);
+            RL.PollInputEvents(); // so the first frame already has the new size
+        }
+        windowed = ReadWindowed();
         RL.SetExitKey(KeyboardKey.Null); // Escape belongs to the game (menus, popups)
-        Input = new RaylibInput();
-        Renderer = new RaylibRenderer();
-        UiPainter = new UiPainter();
-        Renderer.DrawOverlay = UiPainter.Draw;
+        Platform = new DesktopPlatform { SoundEnabled = !exact };
+        if (p.Fullscreen) ToggleFullscreen();
+    }
+
+    /// <summary>The window's size and place when not fullscreen (while fullscreen: the ones it will return to).</summary>
+    public WindowPlacement WindowedPlacement
+    {
+        get
+        {
+            if (!IsFullscreen) windowed = ReadWindowed();
+            return windowed with { Fullscreen = IsFullscreen };
+        }
+    }
+
+    /// <summary>Fullscreen on the window's monitor, or back to the window it was.</summary>
+    public void ToggleFullscreen()
+    {
+        if (!IsFullscreen) windowed = ReadWindowed();
+        RL.ToggleBorderlessWindowed();
+    }
+
+    private static WindowPlacement ReadWindowed()
+    {
+        var pos = RL.GetWindowPosition();
+        return new WindowPlacement(RL.GetScreenWidth(), RL.GetScreenHeight(), (int)pos.X, (int)pos.Y);
     }
 
     /// <summary>
     /// Runs <paramref name="world"/> until the window closes, the world quits, <paramref name="maxFrames"/>
     /// frames (0: no limit) or <paramref name="maxSeconds"/> of real time (0: no limit) have passed. With a
-    /// <paramref name="screenshotPath"/>, the final picture is saved there. Returns the frames run.
+    /// <paramref name="screenshotPath"/>, the final picture is saved there. Returns the frames run. A world
+    /// not yet wired to this window gets the <see cref="Platform"/> first.
     /// </summary>
     public int Run(World world, int maxFrames = 0, double maxSeconds = 0, string? screenshotPath = null)
     {
-        world.Renderer = Renderer;
+        if (!Platform.IsAppliedTo(world)) Platform.Apply(world);
         int targetFps = int.MinValue;
-        bool focused = RL.IsWindowFocused();
+        var focus = new FocusPause();
+        bool paused = false;
         var clock = Stopwatch.StartNew();
+        // The world's real-time clock stops while the game stands still, so nothing catches up after.
+        var played = Stopwatch.StartNew();
         int frames = 0;
         while (!RL.WindowShouldClose() && !world.QuitRequested)
         {
             if (maxFrames > 0 && frames >= maxFrames) break;
             if (maxSeconds > 0 && clock.Elapsed.TotalSeconds >= maxSeconds) break;
-            if (world.TargetFrameRate != targetFps)
+            if (focus.Update(RL.IsWindowFocused()) != paused)
             {
-                targetFps = world.TargetFrameRate;
+                paused = focus.Paused;
+                if (paused) played.Stop(); else played.Start();
+                world.Log.Info(paused ? "Paused: the window lost focus." : "Resumed: the window has focus again.");
+                world.SetPaused(paused);
+                (world.Audio.Device as RaylibAudioDevice)?.SetPaused(paused);
+                targetFps = int.MinValue;
+            }
+            int wantFps = paused ? PausedFps : world.TargetFrameRate;
+            if (wantFps != targetFps)
+            {
+                targetFps = wantFps;
                 RL.SetTargetFPS(targetFps > 0 ? targetFps : 0);
             }
-            bool nowFocused = RL.IsWindowFocused();
-            if (nowFocused != focused)
+            if (paused)
             {
-                focused = nowFocused;
-                world.SetPaused(!focused);
+                // Still drawn, so the window repaints and its events (focus coming back) are read.
+                Renderer.Render(world);
+                continue;
             }
             // The last frame of a frame-limited run is the one to keep.
             if (screenshotPath != null && maxFrames > 0 && frames == maxFrames - 1) Renderer.CaptureNextFrame(screenshotPath);
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameDelta);
-            world.Step(dt, clock.Elapsed.TotalSeconds);
+            world.Step(dt, played.Elapsed.TotalSeconds);
             frames++;
+            // Read through the world's input, which also catches taps shorter than a frame.
+            var keys = world.Input;
+            if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
+                ToggleFullscreen();
+        }
+        if (paused)
+        {
+            world.SetPaused(false);
+            (world.Audio.Device as RaylibAudioDevice)?.SetPaused(false);
         }
         // Time-limited or closed early: draw the final state once more to capture it.
         if (screenshotPath != null && (maxFrames <= 0 || frames < maxFrames) && !RL.WindowShouldClose())
@@ -85,8 +178,7 @@ public sealed class WindowHost : IDisposable
     {
         if (disposed) return;
         disposed = true;
-        UiPainter.Dispose();
-        Renderer.Dispose();
+        Platform.Dispose();
         RL.CloseWindow();
     }
 }

@@ -19,8 +19,9 @@ public sealed class CommandLineOptions
     public int? Level { get; private set; }
     /// <summary>Show info lines on the console too, not only warnings and errors.</summary>
     public bool Verbose { get; private set; }
-    /// <summary>Show the renderer's demo scene instead of the game.</summary>
-    public bool Demo { get; private set; }
+    /// <summary>The window's size from <c>--window WxH</c>; null lets it fit the monitor (or keeps the last run's).</summary>
+    public (int Width, int Height)? WindowSize { get; private set; }
+    public bool Fullscreen { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -35,7 +36,8 @@ public sealed class CommandLineOptions
           --autoplay         let the bot play
           --level N          play level N this run without saving: the saved progress stays as it is
           --verbose          show info lines on the console, not only warnings and errors
-          --demo             show the renderer's demo scene
+          --window WxH       open the window at this size (default: the last size, or one that fits the screen)
+          --fullscreen       start fullscreen (F11 or Alt+Enter switch in the game)
           --help             show this text
         """;
 
@@ -60,15 +62,19 @@ public sealed class CommandLineOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
-            bool flag = arg is "--headless" or "--reset" or "--autoplay" or "--demo" or "--help" or "-h" or "--verbose";
+            bool flag = arg is "--headless" or "--reset" or "--autoplay" or "--fullscreen" or "--help" or "-h" or "--verbose";
             if (flag && inline != null) { error = $"{arg} takes no value (got '{inline}')"; return null; }
             switch (arg)
             {
                 case "--headless": o.Headless = true; break;
                 case "--reset": o.Reset = true; break;
                 case "--autoplay": o.Autoplay = true; break;
-                case "--demo": o.Demo = true; break;
                 case "--verbose": o.Verbose = true; break;
+                case "--fullscreen": o.Fullscreen = true; break;
+                case "--window":
+                    if (!WindowSettings.TryParseSize(Value(), out var size, out error)) return null;
+                    o.WindowSize = size;
+                    break;
                 case "--help" or "-h": o.Help = true; break;
                 case "--frames":
                     if (!TryInt(arg, Value(), 1, int.MaxValue, out int frames, out error)) return null;
@@ -102,6 +108,11 @@ public sealed class CommandLineOptions
         if (o.Headless && o.Screenshot != null)
         {
             error = "--screenshot needs a window; drop --headless";
+            return null;
+        }
+        if (o.Headless && (o.WindowSize != null || o.Fullscreen))
+        {
+            error = $"{(o.Fullscreen ? "--fullscreen" : "--window")} needs a window; drop --headless";
             return null;
         }
         return o;

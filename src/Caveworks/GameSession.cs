@@ -37,20 +37,17 @@ public sealed class GameSession : IDisposable
     public static GameSession? Begin(CommandLineOptions options, out int exitCode)
     {
         exitCode = 0;
-        if (!options.Demo)
+        try
         {
-            try
-            {
-                // Read from the files, not through the game's cached instance: no world exists yet.
-                GameSetting.LoadFile(Path.Combine(GameSetting.AssetsDirectory, GameSetting.FileName));
-                LevelTemplate.CheckAll(GameSetting.AssetsDirectory);
-            }
-            catch (DesignDataException e)
-            {
-                Console.Error.WriteLine($"caveworks: {e.Message}");
-                exitCode = BrokenGameData;
-                return null;
-            }
+            // Read from the files, not through the game's cached instance: no world exists yet.
+            GameSetting.LoadFile(Path.Combine(GameSetting.AssetsDirectory, GameSetting.FileName));
+            LevelTemplate.CheckAll(GameSetting.AssetsDirectory);
+        }
+        catch (DesignDataException e)
+        {
+            Console.Error.WriteLine($"caveworks: {e.Message}");
+            exitCode = BrokenGameData;
+            return null;
         }
 
         string dataDir;

@@ -39,7 +39,7 @@ if (options.Headless)
 WindowHost window;
 try
 {
-    window = new WindowHost(1280, 720, "Caveworks");
+    window = WindowSettings.Open(options, session.DataDirectory);
 }
 catch (Exception e)
 {
@@ -49,9 +49,12 @@ catch (Exception e)
 using (window)
 {
     using var world = new World(options.Seed, session.Log, window.Input);
+    window.Platform.Apply(world);
+    world.State<QuitOption>().Available = true; // a window can be quit from the settings
     session.Attach(world);
     if (!Open(world, options)) return 1;
     window.Run(world, options.Frames, options.Seconds, options.Screenshot);
+    WindowSettings.Remember(window, session.DataDirectory);
     if (options.Screenshot != null)
     {
         if (!window.Renderer.LastScreenshotSaved)
@@ -64,14 +67,9 @@ using (window)
 }
 return session.Finish(0);
 
-// The game's loading scene by default, the renderer's demo with --demo. False when the game's data cannot be read.
+// The game's loading scene. False when the game's data cannot be read.
 static bool Open(World world, CommandLineOptions options)
 {
-    if (options.Demo)
-    {
-        DemoHud.Build(world, DemoScene.Build(world));
-        return true;
-    }
     try
     {
         // Played, not saved: the session's store is read-only for a run with a chosen level.

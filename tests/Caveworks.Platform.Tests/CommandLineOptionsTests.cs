@@ -6,10 +6,10 @@ public class CommandLineOptionsTests
     public void Parse_ReadsEveryOption_InBothSpellings()
     {
         var o = CommandLineOptions.Parse(["--headless", "--frames", "600", "--seconds=2.5", "--seed", "-7", "--data-dir", "saves",
-            "--reset", "--autoplay", "--level=3", "--demo", "--verbose"], out var error);
+            "--reset", "--autoplay", "--level=3", "--verbose"], out var error);
         Assert.Null(error);
         Assert.NotNull(o);
-        Assert.True(o.Headless && o.Reset && o.Autoplay && o.Demo && o.Verbose);
+        Assert.True(o.Headless && o.Reset && o.Autoplay && o.Verbose);
         Assert.Equal(600, o.Frames);
         Assert.Equal(2.5, o.Seconds);
         Assert.Equal(-7, o.Seed);
@@ -37,6 +37,50 @@ public class CommandLineOptionsTests
         Assert.NotNull(error);
         Assert.Contains(expected, error);
         Assert.DoesNotContain('\n', error);
+    }
+
+    [Theory]
+    [InlineData("1024x600", 1024, 600)]
+    [InlineData("800X600", 800, 600)]
+    [InlineData("640×480", 640, 480)]
+    public void Parse_ReadsTheWindowSize(string text, int w, int h)
+    {
+        var o = CommandLineOptions.Parse(["--window", text, "--fullscreen"], out var error);
+        Assert.Null(error);
+        Assert.Equal((w, h), o!.WindowSize);
+        Assert.True(o.Fullscreen);
+        var plain = CommandLineOptions.Parse([], out _)!;
+        Assert.Null(plain.WindowSize);
+        Assert.False(plain.Fullscreen);
+    }
+
+    [Theory]
+    [InlineData("1024")]
+    [InlineData("1024x")]
+    [InlineData("x600")]
+    [InlineData("-1024x600")]
+    [InlineData("1024x600x2")]
+    [InlineData("100x100")]
+    [InlineData("99999x600")]
+    [InlineData("wide")]
+    public void Parse_RejectsABadWindowSize(string text)
+    {
+        Assert.Null(CommandLineOptions.Parse(["--window", text], out var error));
+        Assert.Contains("--window", error);
+        Assert.Contains(text, error);
+        Assert.Null(CommandLineOptions.Parse(["--window"], out error));
+        Assert.Contains("--window needs", error);
+    }
+
+    [Theory]
+    [InlineData("--window", "800x600")]
+    [InlineData("--fullscreen", null)]
+    [InlineData("--screenshot", "a.png")]
+    public void Parse_RefusesWindowOptionsHeadless(string option, string? value)
+    {
+        string[] args = value == null ? ["--headless", option] : ["--headless", option, value];
+        Assert.Null(CommandLineOptions.Parse(args, out var error));
+        Assert.Contains(option, error);
     }
 
     [Fact]

@@ -11,6 +11,11 @@ public sealed class TestDisplay : IDisposable
     private Process? xvfb;
 
     public string? Name { get; private set; }
+
+    /// <summary>The screen size when the display is the Xvfb started here; null for a display found in DISPLAY.</summary>
+    public (int Width, int Height)? OwnScreen => xvfb != null ? (ScreenWidth, ScreenHeight) : null;
+
+    public const int ScreenWidth = 1280, ScreenHeight = 720;
     public string Reason { get; private set; } = "";
 
     public static TestDisplay Acquire()
@@ -31,7 +36,7 @@ public sealed class TestDisplay : IDisposable
         for (int n = 90 + Environment.ProcessId % 50; n < 240; n++)
         {
             if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(binary, $":{n} -screen 0 1280x720x24 -nolisten tcp")
+            var psi = new ProcessStartInfo(binary, $":{n} -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
                 RedirectStandardOutput = true,

@@ -13,6 +13,9 @@ public sealed class IntroController : Behaviour
     public const float FadeInDuration = 1.2f;
     public const float FadeOutDelay = 1f;
     public const float FadeOutDuration = 2f;
+    /// <summary>The intro cannot be skipped sooner, so a click or key meant for the loading screen does not skip it.</summary>
+    public const float SkipAfter = 1f;
+    public const float SkipFadeDuration = 0.3f;
 
     /// <summary>Raised at the meeting, for scene listeners.</summary>
     public event Action? OnCollision;
@@ -30,6 +33,11 @@ public sealed class IntroController : Behaviour
 
     /// <summary>True once the cover has gone black after the meeting (the moment the gameplay scene is let in).</summary>
     public bool Finished { get; private set; }
+
+    /// <summary>True once the player skipped the intro (a click, Space or Escape after its first second).</summary>
+    public bool Skipped { get; private set; }
+
+    private float startTime = float.NaN;
 
     protected override void Awake()
     {
@@ -50,7 +58,27 @@ public sealed class IntroController : Behaviour
         if (preCollisionCheck != null) preCollisionCheck.OnTrigger -= OnPreCollision;
     }
 
-    protected override void Start() => StartRoutine(FadeInThenGo());
+    protected override void Start()
+    {
+        startTime = Time.UnscaledTime;
+        StartRoutine(FadeInThenGo());
+    }
+
+    protected override void Update()
+    {
+        if (Skipped || Finished || float.IsNaN(startTime) || Time.UnscaledTime - startTime < SkipAfter) return;
+        if (Input.GetPointerDown(0) || Input.GetKeyDown(Key.Space) || Input.GetKeyDown(Key.Escape)) Skip();
+    }
+
+    /// <summary>Ends the intro now: a short fade to black, then the gameplay scene is let in.</summary>
+    public void Skip()
+    {
+        if (Skipped || Finished) return;
+        Skipped = true;
+        Log.Info("Intro skipped");
+        if (fadeImage != null) Fade(new Color(0, 0, 0, 1), SkipFadeDuration).OnComplete(LetGameplayIn);
+        else LetGameplayIn();
+    }
 
     private IEnumerator FadeInThenGo()
     {
@@ -81,12 +109,14 @@ public sealed class IntroController : Behaviour
             followCamera.Transform.ShakePosition(2f, 5f, 30f, 90f, fadeOut: true);
         }
         introPlayer?.Jump();
+        if (Skipped) return; // the skip's own fade lets the gameplay in
         if (fadeImage != null) Fade(new Color(0, 0, 0, 1), FadeOutDuration).SetDelay(FadeOutDelay).OnComplete(LetGameplayIn);
         else World.Tweens.DelayedCall(FadeOutDelay + FadeOutDuration, LetGameplayIn);
     }
 
     private void LetGameplayIn()
     {
+        if (Finished) return;
         Finished = true;
         PrepaidScenes.allowActiveGameplay = true;
     }

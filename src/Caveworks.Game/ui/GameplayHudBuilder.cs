@@ -35,6 +35,7 @@ public static class GameplayHudBuilder
             joystick.GameObject.AddComponent<CanvasGroup>();
 
             ui = canvas.GameObject.AddComponent<GameplayUI>();
+            canvas.GameObject.AddComponent<PopupEscape>();
             ui.joystick = joystick;
             ui.coinBar = BuildCoinBar(root);
             ui.LevelProgress = BuildLevelProgress(root);
@@ -268,7 +269,12 @@ public static class GameplayHudBuilder
         popup.musicButton = BuildToggleRow(content, "Music", -78f);
         popup.soundButton = BuildToggleRow(content, "Sound", -168f);
         popup.vibrateButton = BuildToggleRow(content, "Vibration", -258f);
-        popup.closeButton = BuildBigButton(content, "CloseButton", "OK", Leaf, new Vector2(0f, 30f), new Vector2(220f, 84f));
+        if (parent.GameObject.World.State<QuitOption>().Available)
+        {
+            popup.closeButton = BuildBigButton(content, "CloseButton", "OK", Leaf, new Vector2(-120f, 30f), new Vector2(200f, 84f));
+            popup.quitButton = BuildBigButton(content, "QuitButton", "Quit", Ember, new Vector2(120f, 30f), new Vector2(200f, 84f));
+        }
+        else popup.closeButton = BuildBigButton(content, "CloseButton", "OK", Leaf, new Vector2(0f, 30f), new Vector2(220f, 84f));
         return popup;
     }
 

@@ -13,6 +13,9 @@ public abstract class Popup : Behaviour
     /// <summary>Handed to the animation on every show and hide until replaced.</summary>
     public Action? complete;
 
+    /// <summary>Whether Escape may close this popup; one that waits for the player's choice keeps false.</summary>
+    public virtual bool ClosesWithEscape => false;
+
     /// <summary>True while the popup's own object is switched on.</summary>
     public bool IsShowing => GameObject.ActiveSelf;
 

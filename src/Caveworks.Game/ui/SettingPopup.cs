@@ -4,7 +4,9 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// Music, sound and vibration toggles. The toggles mirror the saved flags from creation on; every flip
-/// changes the flag in the player's record and raises <see cref="OnChanged"/>.
+/// changes the flag in the player's record and raises <see cref="OnChanged"/>. The sound flag also sets the
+/// world's master volume, so no sound at all reaches the device while it is off. On the desktop a Quit
+/// button ends the game (see <see cref="QuitOption"/>).
 /// </summary>
 public sealed class SettingPopup : Popup
 {
@@ -12,6 +14,8 @@ public sealed class SettingPopup : Popup
     public OnOffButton? soundButton;
     public OnOffButton? vibrateButton;
     public Button? closeButton;
+    /// <summary>Only where the game may quit itself (a desktop window).</summary>
+    public Button? quitButton;
     /// <summary>Optional art for the toggles' visuals.</summary>
     public UiSprite? onSprite;
     public UiSprite? offSprite;
@@ -39,7 +43,11 @@ public sealed class SettingPopup : Popup
         if (soundButton != null) soundButton.onClick += OnSoundButtonClick;
         if (vibrateButton != null) vibrateButton.onClick += OnVibrateButtonClick;
         if (closeButton != null) closeButton.Click += OnCloseButtonClick;
+        if (quitButton != null) quitButton.Click += OnQuitButtonClick;
+        ApplySound(World, data.SoundOn);
     }
+
+    public override bool ClosesWithEscape => true;
 
     public void OnMusicButtonClick()
     {
@@ -64,8 +72,19 @@ public sealed class SettingPopup : Popup
 
     public void OnCloseButtonClick() => Hide();
 
+    /// <summary>Ends the game; the profile writes its record as everything shuts down.</summary>
+    public void OnQuitButtonClick()
+    {
+        Log.Info("Quit from the settings");
+        World.Quit();
+    }
+
+    /// <summary>Silences (or restores) everything the world plays.</summary>
+    public static void ApplySound(World world, bool soundOn) => world.Audio.MasterVolume = soundOn ? 1f : 0f;
+
     private void Changed()
     {
+        ApplySound(World, Profile.Instance.UserData.SoundOn);
         // Saved now rather than at the next unrelated save: a phone may kill the game before that.
         Profile.Instance.RequestSave();
         World.State<ClassEvents>().onChanged?.Invoke();

@@ -75,4 +75,57 @@ public sealed class IntroTests : IDisposable
         Assert.InRange(landed, 0.3f, 1.2f);
         Assert.False(ForwardMovement.collisioned); // the ground is not a meeting
     }
+
+    public enum SkipInput { Click, Space, Escape }
+
+    private void Press(SkipInput how)
+    {
+        var input = host.Input;
+        if (how == SkipInput.Click) input.PointerDown(new Vector2(640, 360));
+        else input.SetKey(how == SkipInput.Space ? Key.Space : Key.Escape, true);
+        host.Step();
+        input.ReleaseAll();
+        host.Step();
+    }
+
+    [Theory]
+    [InlineData(SkipInput.Click)]
+    [InlineData(SkipInput.Space)]
+    [InlineData(SkipInput.Escape)]
+    public void Intro_IsSkipped_ByAClickOrKey_AfterItsFirstSecondOnly(SkipInput how)
+    {
+        var intro = IntroScene.Build(host.World);
+        host.Step(20); // a third of a second in: too early
+        Press(how);
+        host.Step(40);
+        Assert.False(intro.Skipped);
+        Assert.False(PrepaidScenes.allowActiveGameplay);
+
+        host.StepSeconds(0.5);
+        Press(how);
+        Assert.True(intro.Skipped);
+        float skipped = host.World.Time.Time;
+        Assert.True(host.StepUntil(() => PrepaidScenes.allowActiveGameplay, 2), "the skip never let the gameplay scene in");
+        Assert.InRange(host.World.Time.Time - skipped, 0f, IntroController.SkipFadeDuration + 0.1f);
+        Assert.Equal(1f, intro.fadeImage!.Color.A, 3); // handed over on black, as the full intro does
+        Assert.False(ForwardMovement.collisioned);
+    }
+
+    [Fact]
+    public void Intro_SkippedAfterTheMeeting_LetsGameplayInOnce_WithoutWaitingForTheLongFade()
+    {
+        var intro = IntroScene.Build(host.World);
+        Assert.True(host.StepUntil(() => ForwardMovement.collisioned, 10), "the boat and the dinosaur never met");
+        host.Step();
+        intro.Skip();
+        float skipped = host.World.Time.Time;
+        int openings = 0;
+        Assert.True(host.StepUntil(() => PrepaidScenes.allowActiveGameplay, 1));
+        Assert.InRange(host.World.Time.Time - skipped, 0f, IntroController.SkipFadeDuration + 0.1f);
+        PrepaidScenes.allowActiveGameplay = false;
+        // The meeting's own fade must not come back and open the way a second time.
+        for (int i = 0; i < 300; i++) { host.Step(); if (PrepaidScenes.allowActiveGameplay) openings++; }
+        Assert.Equal(0, openings);
+        Assert.Equal(1f, intro.fadeImage!.Color.A, 3);
+    }
 }

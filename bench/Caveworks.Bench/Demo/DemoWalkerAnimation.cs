@@ -1,6 +1,6 @@
 using Caveworks.Engine;
 
-namespace Caveworks;
+namespace Caveworks.Bench;
 
 /// <summary>Blends the demo walker's idle and walk clips by how hard the stick is pushed.</summary>
 public sealed class DemoWalkerAnimation : Behaviour

@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caveworks.Engine;
 
-namespace Caveworks;
+namespace Caveworks.Bench;
 
 /// <summary>The demo's screen: a title, a hop button with a counter, and the on-screen joystick steering the walker.</summary>
 public sealed class DemoHud : Behaviour

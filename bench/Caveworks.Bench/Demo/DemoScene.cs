@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caveworks.Engine;
 
-namespace Caveworks;
+namespace Caveworks.Bench;
 
 /// <summary>
 /// A small sunny clearing that shows the renderer until the game's scenes take over: grass, trees,

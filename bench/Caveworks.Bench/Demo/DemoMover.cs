@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caveworks.Engine;
 
-namespace Caveworks;
+namespace Caveworks.Bench;
 
 /// <summary>Walks its object over the ground from the keys (WASD, arrows) or the gamepad stick, turning to face the way it goes.</summary>
 public sealed class DemoMover : Behaviour

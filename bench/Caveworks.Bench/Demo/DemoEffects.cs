@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caveworks.Engine;
 
-namespace Caveworks;
+namespace Caveworks.Bench;
 
 /// <summary>
 /// Keeps the demo's effects alive: a chip burst and a "+5" over the crates every few seconds (with a white

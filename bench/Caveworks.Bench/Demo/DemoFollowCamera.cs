@@ -1,7 +1,7 @@
 using System.Numerics;
 using Caveworks.Engine;
 
-namespace Caveworks;
+namespace Caveworks.Bench;
 
 /// <summary>Keeps the camera at a fixed offset from a target, easing after it; runs after every Update.</summary>
 public sealed class DemoFollowCamera : Behaviour
