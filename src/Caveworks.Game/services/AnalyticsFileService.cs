@@ -22,6 +22,9 @@ public sealed class AnalyticsFileService : IAnalyticsService
 
     public string FilePath => file.Path;
 
+    // Answers on a thread of its own, as the outside service it stands in for does; the game reads the answer
+    // through the world's queue.
+#pragma warning disable RS0030
     public Task<AnalyticsStatus> CheckDependenciesAsync() => Task.Run(() =>
     {
         try
@@ -34,6 +37,7 @@ public sealed class AnalyticsFileService : IAnalyticsService
             return AnalyticsStatus.Unavailable;
         }
     });
+#pragma warning restore RS0030
 
     public void LogEvent(string name) => file.Append(name, static (w, n) => w.WriteString("event", n));
 

@@ -19,7 +19,9 @@ public sealed class RemoteConfigFile : IRemoteConfigService
     // Swapped whole, never changed in place, so readers on any thread see one complete set.
     private volatile IReadOnlyDictionary<string, RemoteConfigValue> fetched = Empty;
     private volatile IReadOnlyDictionary<string, RemoteConfigValue> active = Empty;
+#pragma warning disable RS0030 // wall-clock cache age, see FetchLatestAsync
     private DateTime fetchedAtUtc = DateTime.MinValue;
+#pragma warning restore RS0030
 
     public RemoteConfigFile(string dataDirectory, Log log)
     {
@@ -30,6 +32,9 @@ public sealed class RemoteConfigFile : IRemoteConfigService
 
     public string FilePath { get; }
 
+    // This file stands in for a configuration service outside the game: like one, it answers on its own
+    // thread and ages its cache by the wall clock. The game sees the answers only through the world's queue.
+#pragma warning disable RS0030
     public Task FetchLatestAsync(TimeSpan maxCacheAge) => Task.Run(() =>
     {
         if (DateTime.UtcNow - fetchedAtUtc < maxCacheAge) return;
@@ -39,6 +44,7 @@ public sealed class RemoteConfigFile : IRemoteConfigService
     });
 
     public Task ActivateFetchedAsync() => Task.Run(() => { active = fetched; });
+#pragma warning restore RS0030
 
     public RemoteConfigValue Read(string key) =>
         active.TryGetValue(key, out var value) ? value : RemoteConfigValue.Missing(FilePath);
