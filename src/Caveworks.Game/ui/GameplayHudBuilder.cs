@@ -21,6 +21,8 @@ public static class GameplayHudBuilder
     /// <summary>The gameplay screen; <paramref name="withStackCounter"/> adds the carried-items counter, which follows the player's stack.</summary>
     public static GameplayUI Build(World world, string name = "GameplayUI", int sortOrder = 10, bool withStackCounter = false)
     {
+        // Every world card on this screen shows item icons by path.
+        IconLibrary.Register(world);
         GameplayUI ui;
         using (world.Batch())
         {

@@ -67,7 +67,7 @@ public sealed class MainBuildingPopup : Behaviour
             int count = CountOf(blocks, type);
             var row = World.Instantiate(itemUITemplate.GameObject, itemHolder).GetComponent<ItemUI>()!;
             row.Init(type, count.ToString());
-            row.Transform.Find(RowNamePart)?.GetComponent<Text>()?.SetChars(type.ToString());
+            row.Transform.Find(RowNamePart)?.GetComponent<Text>()?.SetChars(ItemNames.Of(type));
             row.GameObject.SetActive(count > 0);
             itemUIDic[type] = row;
             rows.Add(row);
