@@ -62,6 +62,7 @@ public static class MainBuildingPopupBuilder
             popup.levelText = level;
             popup.hammer = hammer;
             popup.rowWidth = 96f;
+            popup.sizeToRows = root;
 
             root.GameObject.AddComponent<AttachPopupToWorld>();
         }

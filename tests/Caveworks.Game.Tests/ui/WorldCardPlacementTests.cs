@@ -86,4 +86,25 @@ public class WorldCardPlacementTests
         w.Host.Step();
         Assert.Equal(0f, board.GetComponent<CanvasGroup>()!.Alpha);
     }
+    [Fact]
+    public void Board_IsAsWideAsTheRowsItShows_SoOneOwedItemIsNotAWideEmptyPanel()
+    {
+        using var w = new HudWorld();
+        MainBuildingPopup board;
+        using (w.World.Batch())
+        {
+            var canvas = UiFactory.CreateCanvas(w.World);
+            board = MainBuildingPopupBuilder.Create(canvas.Transform, w.World.CreateObject("Site").Transform);
+        }
+        var root = (RectTransform)board.Transform;
+
+        board.Init(new[] { new ItemBlocks(ItemType.Wood, 5), new ItemBlocks(ItemType.Stone, 3), new ItemBlocks(ItemType.Fe, 2) });
+        float three = root.Size.X;
+        board.Display(new[] { new ItemBlocks(ItemType.Wood, 5), new ItemBlocks(ItemType.Stone, 0), new ItemBlocks(ItemType.Fe, 0) });
+        float one = root.Size.X;
+
+        Assert.True(three >= 3 * board.rowWidth, $"three rows need {3 * board.rowWidth}, the board is {three}");
+        Assert.True(one < three, $"one row left: {one}, three rows: {three}");
+        Assert.True(one >= board.minWidth);
+    }
 }
