@@ -7,7 +7,8 @@ namespace Caveworks.Game;
 /// Keeps the caveman in sight from the high camera: every renderer whose bounds stand on a line from this camera
 /// to a point of his body (a tree, a building, the logs piled on his back) fades to <see cref="fadedAlpha"/>, and
 /// comes back once nothing of him is behind it. His own body and tools are never faded; what he carries is.
-/// Runs after the frame's animation and movement; tests one box per renderer against a few lines, no allocation.
+/// Runs after the frame's animation and movement; tests one box per renderer against a few lines, and the
+/// triangles only of the few boxes they cross; no allocation.
 /// </summary>
 public sealed class OccluderFader : Behaviour
 {
@@ -75,8 +76,49 @@ public sealed class OccluderFader : Behaviour
                     break;
                 }
             }
-            if (crossed && !IsPartOf(r.Transform, target)) into.Add(r);
+            if (!crossed || IsPartOf(r.Transform, target)) continue;
+            // A box is a loose fit: he may stand on a deck inside a house's box, in front of its walls. Only
+            // a line that meets one of the mesh's own triangles counts.
+            if (CrossesMesh(r, eye, points)) into.Add(r);
         }
+    }
+
+    private static bool CrossesMesh(MeshRenderer r, Vector3 eye, ReadOnlySpan<Vector3> points)
+    {
+        if (!Matrix4x4.Invert(r.Transform.LocalToWorldMatrix, out var toLocal)) return false;
+        var mesh = r.Mesh!;
+        var from = Vector3.Transform(eye, toLocal);
+        foreach (var p in points)
+            if (SegmentHitsMesh(mesh, from, Vector3.Transform(p, toLocal))) return true;
+        return false;
+    }
+
+    /// <summary>True when the segment from <paramref name="a"/> to <paramref name="b"/> (in the mesh's own frame) meets one of its triangles.</summary>
+    public static bool SegmentHitsMesh(Mesh mesh, Vector3 a, Vector3 b)
+    {
+        var v = mesh.Vertices;
+        var idx = mesh.Indices;
+        var d = b - a;
+        for (int i = 0; i + 2 < idx.Length; i += 3)
+        {
+            // Möller–Trumbore, both sides of the triangle, hit between the two ends.
+            var p0 = v[idx[i]];
+            var e1 = v[idx[i + 1]] - p0;
+            var e2 = v[idx[i + 2]] - p0;
+            var h = Vector3.Cross(d, e2);
+            float det = Vector3.Dot(e1, h);
+            if (MathF.Abs(det) < 1e-12f) continue;
+            float inv = 1f / det;
+            var s = a - p0;
+            float u = Vector3.Dot(s, h) * inv;
+            if (u < 0f || u > 1f) continue;
+            var q = Vector3.Cross(s, e1);
+            float w = Vector3.Dot(d, q) * inv;
+            if (w < 0f || u + w > 1f) continue;
+            float t = Vector3.Dot(e2, q) * inv;
+            if (t >= 0f && t <= 1f) return true;
+        }
+        return false;
     }
 
     /// <summary>True when the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box.</summary>

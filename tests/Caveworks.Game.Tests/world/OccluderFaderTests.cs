@@ -102,6 +102,27 @@ public sealed class OccluderFaderTests : IDisposable
         Assert.Equal(1f, s.CarriedLog.Fade);
     }
 
+    [Fact]
+    public void AHouseWhoseBoxHeStandsIn_IsNotFaded_WhileNothingOfItIsBetween()
+    {
+        var s = Build();
+        // A deck under him and a tall wall behind him, in one mesh: its box holds him and the camera's lines.
+        var house = new MeshBuilder()
+            .AddBox(new Vector3(0f, -0.1f, 1f), new Vector3(6f, 0.2f, 6f), Color.White)
+            .AddBox(new Vector3(0f, 3f, 3.5f), new Vector3(6f, 6f, 0.4f), Color.White)
+            .ToMesh("House");
+        var go = World.CreateObject("House");
+        var renderer = go.AddComponent<MeshRenderer>().Set(house, new Material("House"));
+        s.Fader.Transform.Position = EyeFor(Vector3.Zero) + new Vector3(0f, -13f, 4f);
+        host.Step();
+
+        Assert.DoesNotContain(renderer, s.Fader.Occluders);
+        // Moved so the wall stands between: now it fades.
+        go.Transform.Position = new Vector3(0f, 0f, -6f);
+        host.Step();
+        Assert.Contains(renderer, s.Fader.Occluders);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, true)]    // through the middle
     [InlineData(0f, 0.99f, 0f, true)] // grazing the top
