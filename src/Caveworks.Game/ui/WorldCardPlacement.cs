@@ -13,10 +13,10 @@ namespace Caveworks.Game;
 public static class WorldCardPlacement
 {
     /// <summary>A card may slide this share of its height off its point and still be drawn in full.</summary>
-    public const float FreeSlide = 0.5f;
+    public const float FreeSlide = 0.4f;
 
     /// <summary>Over this further share of its height it fades out.</summary>
-    public const float FadeSlide = 0.5f;
+    public const float FadeSlide = 0.3f;
 
     /// <summary>How far to move the card (screen pixels, +Y up) and how opaque to draw it.</summary>
     public readonly record struct Result(Vector2 Shift, float Alpha);

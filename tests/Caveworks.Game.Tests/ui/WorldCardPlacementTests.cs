@@ -20,8 +20,8 @@ public class WorldCardPlacementTests
 
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
 
-    // Alpha of a card slid by `slide` of its own height: whole up to half, gone at a whole height.
-    private static float SlideAlpha(float slide, float height) => Math.Clamp(1f - (slide / height - 0.5f) / 0.5f, 0f, 1f);
+    // Alpha of a card slid by `slide`: whole up to the free share of its height, gone a fading share further.
+    private static float SlideAlpha(float slide, float height) => Math.Clamp(1f - (slide / height - WorldCardPlacement.FreeSlide) / WorldCardPlacement.FadeSlide, 0f, 1f);
 
     public static TheoryData<string, UiRect, float, float, float> Cases => new()
     {
