@@ -6,18 +6,10 @@ namespace Caveworks.Game;
 /// <summary>
 /// Where a world card goes once it has been put over its point: moved inside the screen's side edges and out
 /// from under the screen's own buttons and bars, and faded out while its point is off the screen, so a card
-/// never hides under the coins or hangs half outside the window. A card that would have to slide far from its
-/// point to get clear fades too, so it is never read as the card of whatever it ends up over.
-/// Pure: screen pixels in, a shift and an alpha out.
+/// never hides under the coins or hangs half outside the window. Pure: screen pixels in, a shift and an alpha out.
 /// </summary>
 public static class WorldCardPlacement
 {
-    /// <summary>A card may slide this share of its height off its point and still be drawn in full.</summary>
-    public const float FreeSlide = 0.4f;
-
-    /// <summary>Over this further share of its height it fades out.</summary>
-    public const float FadeSlide = 0.3f;
-
     /// <summary>How far to move the card (screen pixels, +Y up) and how opaque to draw it.</summary>
     public readonly record struct Result(Vector2 Shift, float Alpha);
 
@@ -55,11 +47,6 @@ public static class WorldCardPlacement
                 moved = true;
             }
             if (!moved) break;
-        }
-        if (h > 0f)
-        {
-            float slide = MathF.Abs(y - card.Y) / h;
-            alpha = MathF.Min(alpha, Math.Clamp(1f - (slide - FreeSlide) / FadeSlide, 0f, 1f));
         }
         return new Result(new Vector2(x - card.X, y - card.Y), alpha);
     }

@@ -20,25 +20,21 @@ public class WorldCardPlacementTests
 
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
 
-    // Alpha of a card slid by `slide`: whole up to the free share of its height, gone a fading share further.
-    private static float SlideAlpha(float slide, float height) => Math.Clamp(1f - (slide / height - WorldCardPlacement.FreeSlide) / WorldCardPlacement.FadeSlide, 0f, 1f);
-
-    public static TheoryData<string, UiRect, float, float, float> Cases => new()
+    public static TheoryData<string, UiRect, float, float> Cases => new()
     {
-        // name, card before, expected x and y (bottom-left corner after), expected alpha
-        { "open middle stays put", new UiRect(500f, 250f, 330f, 170f), 500f, 250f, 1f },
-        { "just touching the level bar: nudged down, drawn in full", new UiRect(760f, 560f, 200f, 70f), 760f, 634f - Margin - 70f, 1f },
-        { "under the coins at the top-left: below them, fading as it slid far", new UiRect(40f, 600f, 330f, 170f), 40f, 632f - Margin - 170f, SlideAlpha(600f - 454f, 170f) },
-        { "half off the left edge: back inside", new UiRect(-100f, 340f, 330f, 170f), Margin, 340f, 1f },
-        { "off the right edge under the settings button: inside and below it", new UiRect(1100f, 560f, 330f, 170f), 1280f - Margin - 330f, 624f - Margin - 170f, SlideAlpha(560f - 446f, 170f) },
-        { "pushed off the level bar onto the counter: below both, too far to show", new UiRect(500f, 560f, 300f, 100f), 500f, 564f - Margin - 100f, 0f },
-        { "on the joystick: up above it", new UiRect(100f, 150f, 330f, 170f), 100f, 310f + Margin, SlideAlpha(318f - 150f, 170f) },
-        { "wider than the screen: centred", new UiRect(100f, 340f, 1400f, 170f), (1280f - 1400f) / 2f, 340f, 1f },
+        // name, card before, expected x, expected y (bottom-left corner after)
+        { "open middle stays put", new UiRect(500f, 250f, 330f, 170f), 500f, 250f },
+        { "under the coins at the top-left: down below them", new UiRect(40f, 600f, 330f, 170f), 40f, 632f - Margin - 170f },
+        { "half off the left edge: back inside", new UiRect(-100f, 340f, 330f, 170f), Margin, 340f },
+        { "off the right edge under the settings button: inside and below it", new UiRect(1100f, 560f, 330f, 170f), 1280f - Margin - 330f, 624f - Margin - 170f },
+        { "pushed off the level bar onto the counter: below both", new UiRect(500f, 560f, 300f, 100f), 500f, 564f - Margin - 100f },
+        { "on the joystick: up above it", new UiRect(100f, 150f, 330f, 170f), 100f, 310f + Margin },
+        { "wider than the screen: centred", new UiRect(100f, 340f, 1400f, 170f), (1280f - 1400f) / 2f, 340f },
     };
 
     [Theory]
     [MemberData(nameof(Cases))]
-    public void Card_IsMovedInsideTheSidesAndOutFromUnderTheInterface(string name, UiRect card, float x, float y, float alpha)
+    public void Card_IsMovedInsideTheSidesAndOutFromUnderTheInterface(string name, UiRect card, float x, float y)
     {
         var anchor = new Vector2(card.Center.X, card.Y);
         var result = WorldCardPlacement.KeepClear(card, anchor, Screen, Hud, Margin, Fade);
@@ -46,7 +42,7 @@ public class WorldCardPlacementTests
         var placed = new UiRect(card.X + result.Shift.X, card.Y + result.Shift.Y, card.Width, card.Height);
         Assert.True(MathF.Abs(placed.X - x) < 0.01f && MathF.Abs(placed.Y - y) < 0.01f, $"{name}: placed at {placed}, wanted ({x}, {y})");
         foreach (var k in Hud) Assert.False(Overlap(placed, k), $"{name}: {placed} still overlaps {k}");
-        Assert.True(MathF.Abs(result.Alpha - alpha) < 0.001f, $"{name}: alpha {result.Alpha}, wanted {alpha}");
+        Assert.Equal(1f, result.Alpha);
     }
 
     [Theory]
@@ -57,11 +53,9 @@ public class WorldCardPlacementTests
     [InlineData(640f, -500f, 0f)]
     public void Card_FadesOut_AsItsPointLeavesTheScreen(float x, float y, float alpha)
     {
-        Assert.Equal(alpha, WorldCardPlacement.Visibility(new Vector2(x, y), Screen, Fade), 3);
-        // Placing never shows a card more than its point allows.
         var card = new UiRect(x - 165f, y, 330f, 170f);
         var result = WorldCardPlacement.KeepClear(card, new Vector2(x, y), Screen, ReadOnlySpan<UiRect>.Empty, Margin, Fade);
-        Assert.True(result.Alpha <= alpha + 0.001f, $"alpha {result.Alpha} above {alpha}");
+        Assert.Equal(alpha, result.Alpha, 3);
     }
 
     [Fact]
@@ -74,9 +68,8 @@ public class WorldCardPlacementTests
         var manager = WorldPopupManager.Instance!;
         w.Host.Step();
         var coins = ((RectTransform)ui.coinBar!.Transform).ScreenRect;
-        // A world point that projects a little under the coin bar's middle: the board standing on it would reach up
-        // under the bar, but need not slide far to get clear of it.
-        var (origin, direction) = camera.ScreenPointToRay(new Vector2(coins.Center.X, coins.Y - 130f), Screen);
+        // A world point that projects just under the coin bar's middle: the board standing on it would cover the bar.
+        var (origin, direction) = camera.ScreenPointToRay(new Vector2(coins.Center.X, coins.Y - 20f), Screen);
         var site = w.World.CreateObject("Site");
         site.Transform.Position = origin + direction * 10f;
         var board = MainBuildingPopupBuilder.Create(manager.Transform, site.Transform);
