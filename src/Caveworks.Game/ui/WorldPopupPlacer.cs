@@ -47,7 +47,8 @@ internal sealed class WorldPopupPlacer : IFrameSystem
         var camera = world.Rendering.MainCamera;
         if (camera == null) return;
         MeasureKeepOuts();
-        var screen = world.UI.ScreenSize;
+        // The size the camera projects onto, so the edges match the points.
+        var screen = camera.ScreenSize;
         for (int i = 0; i < popups.Count; i++) popups[i].Place(camera, screen, KeepOutRects);
     }
 
