@@ -54,13 +54,17 @@ public sealed class GameplayGallery : IBench
         store.SetString(Profile.SaveKey, new UserData { PlayNumber = 1, WorkerLevel = 2 }.ToJson());
         world.Store = store;
         var template = LevelTemplate.Load(world, 1);
+        template.MainBuildings.Clear();
         template.MainBuildings.Add(new MainBuildingPlacement { Position = new System.Numerics.Vector3(6f, 0f, -9f) });
         var parts = GameplayScene.Build(world, template, Gameplay.TemplatePath(1));
         Shot(window, world, Path.Combine(dir, "ending-before.png"), 200);
+        // The house as a finished level leaves it, so the ride is seen on its roof deck.
+        BaseManager.Instance?.MainBuilding?.SetUpBuilding(1f);
         parts.Gameplay.ChangeState(GameStateKey.Win);
         Shot(window, world, Path.Combine(dir, "ending-run.png"), 40);
-        Shot(window, world, Path.Combine(dir, "ending-ride.png"), 180);
-        Shot(window, world, Path.Combine(dir, "ending-lift.png"), 150);
+        Shot(window, world, Path.Combine(dir, "ending-seated.png"), 30);
+        Shot(window, world, Path.Combine(dir, "ending-ride.png"), 30);
+        Shot(window, world, Path.Combine(dir, "ending-lift.png"), 60);
         Shot(window, world, Path.Combine(dir, "ending-popup.png"), 300);
     }
 

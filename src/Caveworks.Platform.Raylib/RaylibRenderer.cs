@@ -216,9 +216,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             if (!onScreen) culled++;
             if (!onScreen && !casts) continue;
 
+            // A faded renderer joins the see-through pass on its own; its material stays as it is for the rest.
+            float fade = r.Fade;
             var key = new BatchKey(mesh, material.MainTexture,
                 material.MainTexture != null ? new Vector4(material.TextureScale, material.TextureOffset.X, material.TextureOffset.Y) : new Vector4(1, 1, 0, 0),
-                material.Lit, material.IsTransparent);
+                material.Lit, material.IsTransparent || fade < 0.999f);
             if (!batches.TryGetValue(key, out var batch))
             {
                 batch = new RenderBatch(key, GetGpuMesh(mesh));
@@ -237,7 +239,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             m.M14 = c.R;
             m.M24 = c.G;
             m.M34 = c.B;
-            m.M44 = c.A;
+            m.M44 = c.A * fade;
             if (onScreen)
             {
                 RenderBatch.Add(ref batch.Visible, ref batch.VisibleCount, m);

@@ -38,6 +38,18 @@ public sealed class MeshRenderer : Behaviour
     }
 
     public bool CastShadows { get; set; } = true;
+
+    /// <summary>
+    /// Opacity of this object alone, multiplied into its material's (1 = as the material says); below 1 it is drawn
+    /// see-through, still casting its shadow. For seeing past something without touching a shared material.
+    /// </summary>
+    public float Fade
+    {
+        get => fade;
+        set => fade = Math.Clamp(value, 0f, 1f);
+    }
+
+    private float fade = 1f;
     public bool ReceiveShadows { get; set; } = true;
 
     /// <summary>The world-space box around the mesh (cached until the transform or mesh changes).</summary>

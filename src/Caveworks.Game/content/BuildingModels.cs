@@ -18,8 +18,10 @@ public static class BuildingModels
 
     /// <summary>On the hall's front deck beside the seat, where workers land at the end of a level.</summary>
     public static readonly Vector3 WorkerJumpPoint = new(1.4f, HallHeight + 0.1f, -2.1f);
-    /// <summary>The chief's seat at the front of the deck, where the player rides off.</summary>
-    public static readonly Vector3 PlayerDrivePoint = new(0f, HallHeight + 0.35f, -2.0f);
+    /// <summary>The chief's seat at the front of the deck, where the player rides off: clear of the upper floor and under open sky.</summary>
+    public static readonly Vector3 PlayerDrivePoint = new(0f, HallHeight + 0.35f, SeatZ);
+
+    private const float SeatZ = -2.2f;
 
     private static readonly Color Log = new(0.6f, 0.39f, 0.2f);
     private static readonly Color LogDark = new(0.44f, 0.28f, 0.14f);
@@ -168,20 +170,22 @@ public static class BuildingModels
             b.AddCylinder(new Vector3(-2.4f + i * 0.6f, 0.3f, -2.55f), 0.06f, 0.6f, Log);
         b.AddPrimitive(MeshKind.Cylinder, new Vector3(0f, 0.6f, -2.55f), AlongX, new Vector3(0.1f, 5f, 0.1f), LogDark);
         // The chief's seat on the deck: a log stool with a hide-covered back, facing out.
-        b.AddCylinder(new Vector3(0f, 0.17f, -2.0f), 0.35f, 0.34f, Log);
-        b.AddCylinder(new Vector3(0f, 0.35f, -2.0f), 0.37f, 0.04f, Red);
-        b.AddBox(new Vector3(0f, 0.6f, -1.68f), new Vector3(0.8f, 0.7f, 0.1f), LogDark);
-        b.AddBox(new Vector3(0f, 0.62f, -1.74f), new Vector3(0.6f, 0.5f, 0.03f), Red);
+        b.AddCylinder(new Vector3(0f, 0.17f, SeatZ), 0.35f, 0.34f, Log);
+        b.AddCylinder(new Vector3(0f, 0.35f, SeatZ), 0.37f, 0.04f, Red);
+        b.AddBox(new Vector3(0f, 0.6f, SeatZ + 0.4f), new Vector3(0.8f, 0.7f, 0.1f), LogDark);
+        b.AddBox(new Vector3(0f, 0.62f, SeatZ + 0.34f), new Vector3(0.6f, 0.5f, 0.03f), Red);
         return b.ToMesh("MainBuildingStage3");
     }
 
     private static Mesh BuildRoof()
     {
         var b = new MeshBuilder();
-        // A steep thatched roof in two tiers.
-        b.AddPrimitive(MeshKind.Cone, new Vector3(0f, 0.9f, 0.2f), Mathx.Euler(new Vector3(0f, 45f, 0f)), new Vector3(5.6f, 1.8f, 5.6f), Thatch);
-        b.AddPrimitive(MeshKind.Cone, new Vector3(0f, 1.95f, 0.2f), Mathx.Euler(new Vector3(0f, 45f, 0f)), new Vector3(3.2f, 1.6f, 3.2f), ThatchDark);
-        b.AddCylinder(new Vector3(0f, 0.05f, 0.2f), 2.05f, 0.1f, ThatchDark);
+        // A steep thatched hip roof in two tiers. It overhangs the sides and the back, but stops at the front
+        // wall: the chief rides off standing on the deck in front of it, and a wide round roof cut through him.
+        const float front = -1.6f, back = 2.3f, side = 2.05f, peakZ = 0.2f;
+        HipRoof(b, -side, side, front, back, 0f, peakZ, 1.9f, Thatch);
+        HipRoof(b, -side * 0.6f, side * 0.6f, peakZ + (front - peakZ) * 0.6f, peakZ + (back - peakZ) * 0.6f, 0.95f, peakZ, 2.75f, ThatchDark);
+        b.AddBox(new Vector3(0f, 0.04f, (front + back) * 0.5f), new Vector3(side * 2f + 0.1f, 0.08f, back - front + 0.1f), ThatchDark);
         // The totem pole through the peak with a pair of horns and a flag.
         b.AddCylinder(new Vector3(0f, 2.6f, 0.2f), 0.14f, 2.6f, LogDark);
         b.AddBox(new Vector3(0f, 3.3f, 0.2f), new Vector3(0.42f, 0.42f, 0.42f), Red);
@@ -191,6 +195,32 @@ public static class BuildingModels
         b.AddBox(new Vector3(0.55f, 3.6f, 0.2f), new Vector3(0.9f, 0.5f, 0.03f), Blue);
         b.AddSphere(new Vector3(0f, 3.95f, 0.2f), 0.14f, Gold);
         return b.ToMesh("MainBuildingStage4");
+    }
+
+    // Four sloping faces from a rectangle at height y up to one peak at (0, peakY, peakZ); no underside, it is seen from above.
+    private static void HipRoof(MeshBuilder b, float minX, float maxX, float minZ, float maxZ, float y, float peakZ, float peakY, Color color)
+    {
+        var peak = new Vector3(0f, peakY, peakZ);
+        var c0 = new Vector3(minX, y, minZ);
+        var c1 = new Vector3(maxX, y, minZ);
+        var c2 = new Vector3(maxX, y, maxZ);
+        var c3 = new Vector3(minX, y, maxZ);
+        var centre = new Vector3(0f, y, peakZ);
+        Face(b, c0, c1, peak, centre, color);
+        Face(b, c1, c2, peak, centre, color);
+        Face(b, c2, c3, peak, centre, color);
+        Face(b, c3, c0, peak, centre, color);
+    }
+
+    private static void Face(MeshBuilder b, Vector3 a, Vector3 c, Vector3 peak, Vector3 inside, Color color)
+    {
+        var normal = Vector3.Normalize(Vector3.Cross(c - a, peak - a));
+        // Outward: away from the middle of the roof's base.
+        if (Vector3.Dot(normal, (a + c) * 0.5f - inside) < 0f) normal = -normal;
+        int i0 = b.AddVertex(a, normal, Vector2.Zero, color);
+        int i1 = b.AddVertex(c, normal, Vector2.Zero, color);
+        int i2 = b.AddVertex(peak, normal, Vector2.Zero, color);
+        b.AddTriangle(i0, i1, i2, normal);
     }
 
     private static Mesh BuildShop()

@@ -35,6 +35,8 @@ public static class CavemanModel
     public static readonly Vector3 ArmRRest = new(0.36f, 0.48f, 0);
     public static readonly Vector3 LegLRest = new(-0.14f, -0.08f, 0);
     public static readonly Vector3 LegRRest = new(0.14f, -0.08f, 0);
+    /// <summary>The bottom of the carried pile, on the back frame's shelf, in the model's frame.</summary>
+    public static readonly Vector3 StackRest = HipsRest + TorsoRest + new Vector3(0, 0.02f, -0.42f);
 
     /// <summary>
     /// Builds a caveman under <paramref name="parent"/> (call inside <see cref="World.Batch"/>). The props start hidden;
@@ -52,7 +54,9 @@ public static class CavemanModel
         var handR = ModelKit.Pivot(world, armR, "handR", new Vector3(0, -0.58f, 0.02f));
         var legL = ModelKit.Part(world, hips, "legL", LegLRest, LegMesh(outfit));
         var legR = ModelKit.Part(world, hips, "legR", LegRRest, LegMesh(outfit));
-        var stack = ModelKit.Pivot(world, torso, "stackHolder", new Vector3(0, 0.02f, -0.42f));
+        // On the figure, not the torso: a swing or a stride would swing a tall pile with it like a pole; the
+        // pile's own sway comes from its carrier's walk (UpdateStackRotate).
+        var stack = ModelKit.Pivot(world, model, "stackHolder", StackRest);
 
         var axe = ModelKit.Part(world, handR, "axe", Vector3.Zero, AxeMesh()).GameObject;
         var pick = ModelKit.Part(world, handR, "pick", Vector3.Zero, PickMesh()).GameObject;

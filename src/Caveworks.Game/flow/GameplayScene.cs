@@ -116,6 +116,7 @@ public static class GameplayScene
         camera.BackgroundColor = Sky;
         camGo.AddComponent<CameraBrain>();
         camGo.AddComponent<AudioListener>();
+        camGo.AddComponent<OccluderFader>().target = player.Transform;
 
         var followGo = world.CreateObject("PlayerCamera");
         followGo.Transform.EulerAngles = new Vector3(CameraPitch, 0, 0);

@@ -6,15 +6,32 @@ namespace Caveworks.Game;
 /// <summary>
 /// Keeps a screen-space popup over a point of the world, sized by how near the camera is compared with
 /// when it was attached. Placed each frame after the camera has moved; when the point is destroyed the
-/// popup stays where it was last drawn.
+/// popup stays where it was last drawn. The card is kept inside the screen's sides and clear of the
+/// screen's own bars and buttons, and fades out while its point is off the screen.
 /// </summary>
 public sealed class AttachPopupToWorld : Behaviour
 {
+    /// <summary>Gap, in canvas units, between a card and the screen edges or the bars it keeps clear of.</summary>
+    public const float Margin = 8f;
+
+    /// <summary>Canvas units its point may leave the screen by before the card has faded out.</summary>
+    public const float FadeDistance = 120f;
+
     public Transform? point;
     public RectTransform? rectTransform;
     public float startDintance;
 
-    protected override void Awake() => rectTransform = Transform as RectTransform;
+    /// <summary>The part that is drawn: its bounds are what stays clear. The child "Content" when there is one.</summary>
+    public RectTransform? card;
+
+    private CanvasGroup? group;
+
+    protected override void Awake()
+    {
+        rectTransform = Transform as RectTransform;
+        card ??= Transform.Find("Content") as RectTransform ?? rectTransform;
+        group = GetComponent<CanvasGroup>() ?? GameObject.AddComponent<CanvasGroup>();
+    }
 
     protected override void OnEnable() => WorldPopupPlacer.For(World).Add(this);
 
@@ -28,7 +45,7 @@ public sealed class AttachPopupToWorld : Behaviour
         startDintance = camera != null ? Vector3.Distance(target.Position, camera.Transform.Position) : 0f;
     }
 
-    internal void Place(Camera camera)
+    internal void Place(Camera camera, Vector2 screenSize, ReadOnlySpan<UiRect> keepOut)
     {
         if (point == null || !point.Exists || rectTransform == null) return;
         var at = point.Position;
@@ -44,7 +61,14 @@ public sealed class AttachPopupToWorld : Behaviour
             return;
         }
         // Whole screen pixels from the bottom-left: right at any window size and canvas scale.
-        rectTransform.SetScreenPosition(new Vector2(screen.X, screen.Y));
+        var anchor = new Vector2(screen.X, screen.Y);
+        rectTransform.SetScreenPosition(anchor);
         rectTransform.LocalScale = new Vector3(startDintance / distance);
+
+        var bounds = (card != null && card.Exists ? card : rectTransform).ScreenRect;
+        float pixels = rectTransform.Parent != null ? MathF.Abs(rectTransform.Parent.LossyScale.X) : 1f;
+        var clear = WorldCardPlacement.KeepClear(bounds, anchor, screenSize, keepOut, Margin * pixels, FadeDistance * pixels);
+        if (clear.Shift != Vector2.Zero) rectTransform.SetScreenPosition(anchor + clear.Shift);
+        if (group != null) group.Alpha = clear.Alpha;
     }
 }

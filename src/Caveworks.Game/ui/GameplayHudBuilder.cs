@@ -21,6 +21,8 @@ public static class GameplayHudBuilder
     /// <summary>The gameplay screen; <paramref name="withStackCounter"/> adds the carried-items counter, which follows the player's stack.</summary>
     public static GameplayUI Build(World world, string name = "GameplayUI", int sortOrder = 10, bool withStackCounter = false)
     {
+        // Every world card on this screen shows item icons by path.
+        IconLibrary.Register(world);
         GameplayUI ui;
         using (world.Batch())
         {
@@ -83,6 +85,7 @@ public static class GameplayHudBuilder
 
         var bar = pill.GameObject.AddComponent<CoinBar>();
         bar.mText = amount;
+        pill.GameObject.AddComponent<HudKeepOut>();
         return bar;
     }
 
@@ -111,6 +114,7 @@ public static class GameplayHudBuilder
         label.RectTransform.SetAnchor(new Vector2(0f, 0.5f), Vector2.Zero, new Vector2(108f, 60f));
         label.ShadowOffset = new Vector2(0f, -2f);
 
+        frame.GameObject.AddComponent<HudKeepOut>();
         var progress = frame.GameObject.AddComponent<LevelProgress>();
         progress.levelText = label;
         progress.fillImage = fill;
@@ -129,6 +133,7 @@ public static class GameplayHudBuilder
         slash.RaycastTarget = false;
         slash.RectTransform.SetAnchor(new Vector2(0.5f, 0.5f), Vector2.Zero, new Vector2(30f, 50f));
         var max = CounterLabel(box.Transform, "Max", TextAlignment.MiddleLeft, new Vector2(1f, 0.5f), new Vector2(-10f, 0f));
+        box.GameObject.AddComponent<HudKeepOut>();
         var counter = box.GameObject.AddComponent<PlayerDisplayStackItem>();
         counter.currentStackText = current;
         counter.maxStackText = max;
@@ -157,6 +162,7 @@ public static class GameplayHudBuilder
             line.RectTransform.SizeDelta = new Vector2(38f, 7f);
             line.RectTransform.AnchoredPosition = new Vector2(0f, i * 13f);
         }
+        button.GameObject.AddComponent<HudKeepOut>();
         return button;
     }
 

@@ -28,6 +28,11 @@ public sealed class MainBuildingPopup : Behaviour
     /// <summary>Width each shown row takes; rows are laid side by side, centred under the header.</summary>
     public float rowWidth = 96f;
 
+    /// <summary>When set, this rectangle's width follows the shown rows, so a board owing one item is not a wide empty panel.</summary>
+    public RectTransform? sizeToRows;
+    public float minWidth = 210f;
+    public float sidePadding = 36f;
+
     /// <summary>A row's child text of this name, if it has one, shows the item's name.</summary>
     public const string RowNamePart = "Name";
 
@@ -67,7 +72,7 @@ public sealed class MainBuildingPopup : Behaviour
             int count = CountOf(blocks, type);
             var row = World.Instantiate(itemUITemplate.GameObject, itemHolder).GetComponent<ItemUI>()!;
             row.Init(type, count.ToString());
-            row.Transform.Find(RowNamePart)?.GetComponent<Text>()?.SetChars(type.ToString());
+            row.Transform.Find(RowNamePart)?.GetComponent<Text>()?.SetChars(ItemNames.Of(type));
             row.GameObject.SetActive(count > 0);
             itemUIDic[type] = row;
             rows.Add(row);
@@ -98,6 +103,8 @@ public sealed class MainBuildingPopup : Behaviour
         int shown = 0;
         for (int i = 0; i < rows.Count; i++)
             if (rows[i].GameObject.ActiveSelf) shown++;
+        if (sizeToRows != null)
+            sizeToRows.SizeDelta = new System.Numerics.Vector2(MathF.Max(minWidth, shown * rowWidth + sidePadding), sizeToRows.SizeDelta.Y);
         float x = -(shown - 1) * rowWidth * 0.5f;
         for (int i = 0; i < rows.Count; i++)
         {

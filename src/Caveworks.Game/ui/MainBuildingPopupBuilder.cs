@@ -20,6 +20,8 @@ public static class MainBuildingPopupBuilder
     public static MainBuildingPopup Create(Transform parent, Transform point, string title = "BUILD", string name = "MainBuildingPopup")
     {
         var world = parent.World;
+        // The rows look their icons up by path: without this a board built first shows bare circles.
+        IconLibrary.Register(world);
         MainBuildingPopup popup;
         using (world.Batch())
         {
@@ -60,6 +62,7 @@ public static class MainBuildingPopupBuilder
             popup.levelText = level;
             popup.hammer = hammer;
             popup.rowWidth = 96f;
+            popup.sizeToRows = root;
 
             root.GameObject.AddComponent<AttachPopupToWorld>();
         }

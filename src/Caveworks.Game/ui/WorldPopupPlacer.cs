@@ -4,11 +4,14 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// Places every enabled world popup once per frame, in the camera phase right after the camera rig, so a
-/// popup never trails the camera by a frame.
+/// popup never trails the camera by a frame. Also keeps the screen rectangles world popups stay clear of.
 /// </summary>
 internal sealed class WorldPopupPlacer : IFrameSystem
 {
     private readonly List<AttachPopupToWorld> popups = new();
+    private readonly List<HudKeepOut> keepOuts = new();
+    private UiRect[] keepOutRects = new UiRect[8];
+    private int keepOutCount;
 
     public static WorldPopupPlacer For(World world)
     {
@@ -28,11 +31,37 @@ internal sealed class WorldPopupPlacer : IFrameSystem
 
     public void Remove(AttachPopupToWorld popup) => popups.Remove(popup);
 
+    public void AddKeepOut(HudKeepOut keepOut)
+    {
+        if (!keepOuts.Contains(keepOut)) keepOuts.Add(keepOut);
+    }
+
+    public void RemoveKeepOut(HudKeepOut keepOut) => keepOuts.Remove(keepOut);
+
+    /// <summary>The kept-out rectangles as measured at the start of this frame's placing.</summary>
+    public ReadOnlySpan<UiRect> KeepOutRects => keepOutRects.AsSpan(0, keepOutCount);
+
     public void Step(World world, float deltaTime)
     {
         if (popups.Count == 0) return;
         var camera = world.Rendering.MainCamera;
         if (camera == null) return;
-        for (int i = 0; i < popups.Count; i++) popups[i].Place(camera);
+        MeasureKeepOuts();
+        // The size the camera projects onto, so the edges match the points.
+        var screen = camera.ScreenSize;
+        for (int i = 0; i < popups.Count; i++) popups[i].Place(camera, screen, KeepOutRects);
+    }
+
+    private void MeasureKeepOuts()
+    {
+        if (keepOutRects.Length < keepOuts.Count) keepOutRects = new UiRect[keepOuts.Count * 2];
+        keepOutCount = 0;
+        for (int i = 0; i < keepOuts.Count; i++)
+        {
+            if (keepOuts[i].Transform is not RectTransform rect) continue;
+            // A bar faded out by its group hides nothing.
+            if (rect.GroupAlpha <= 0.01f) continue;
+            keepOutRects[keepOutCount++] = rect.ScreenRect;
+        }
     }
 }

@@ -1,0 +1,110 @@
+using System.Numerics;
+using Caveworks.Engine;
+using Caveworks.Game;
+
+namespace Caveworks.Game.Tests.ui;
+
+public class WorldCardPlacementTests
+{
+    private static readonly Vector2 Screen = new(1280f, 720f);
+    private const float Margin = 8f, Fade = 120f;
+
+    // The gameplay screen's top row at 1280×720: coins on the left, the level bar in the middle with the stack
+    // counter under it, the settings button on the right; and a joystick-sized block at the bottom left.
+    private static readonly UiRect Coins = new(28f, 632f, 230f, 64f);
+    private static readonly UiRect LevelBar = new(430f, 634f, 420f, 60f);
+    private static readonly UiRect Counter = new(540f, 564f, 200f, 56f);
+    private static readonly UiRect Settings = new(1180f, 624f, 76f, 76f);
+    private static readonly UiRect Stick = new(90f, 90f, 220f, 220f);
+    private static readonly UiRect[] Hud = { Coins, LevelBar, Counter, Settings, Stick };
+
+    private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
+
+    public static TheoryData<string, UiRect, float, float> Cases => new()
+    {
+        // name, card before, expected x, expected y (bottom-left corner after)
+        { "open middle stays put", new UiRect(500f, 250f, 330f, 170f), 500f, 250f },
+        { "under the coins at the top-left: down below them", new UiRect(40f, 600f, 330f, 170f), 40f, 632f - Margin - 170f },
+        { "half off the left edge: back inside", new UiRect(-100f, 340f, 330f, 170f), Margin, 340f },
+        { "off the right edge under the settings button: inside and below it", new UiRect(1100f, 560f, 330f, 170f), 1280f - Margin - 330f, 624f - Margin - 170f },
+        { "pushed off the level bar onto the counter: below both", new UiRect(500f, 560f, 300f, 100f), 500f, 564f - Margin - 100f },
+        { "on the joystick: up above it", new UiRect(100f, 150f, 330f, 170f), 100f, 310f + Margin },
+        { "wider than the screen: centred", new UiRect(100f, 340f, 1400f, 170f), (1280f - 1400f) / 2f, 340f },
+    };
+
+    [Theory]
+    [MemberData(nameof(Cases))]
+    public void Card_IsMovedInsideTheSidesAndOutFromUnderTheInterface(string name, UiRect card, float x, float y)
+    {
+        var anchor = new Vector2(card.Center.X, card.Y);
+        var result = WorldCardPlacement.KeepClear(card, anchor, Screen, Hud, Margin, Fade);
+
+        var placed = new UiRect(card.X + result.Shift.X, card.Y + result.Shift.Y, card.Width, card.Height);
+        Assert.True(MathF.Abs(placed.X - x) < 0.01f && MathF.Abs(placed.Y - y) < 0.01f, $"{name}: placed at {placed}, wanted ({x}, {y})");
+        foreach (var k in Hud) Assert.False(Overlap(placed, k), $"{name}: {placed} still overlaps {k}");
+        Assert.Equal(1f, result.Alpha);
+    }
+
+    [Theory]
+    [InlineData(640f, 360f, 1f)]
+    [InlineData(640f, 720f + 60f, 0.5f)]
+    [InlineData(-30f, 300f, 0.75f)]
+    [InlineData(1280f + 120f, 300f, 0f)]
+    [InlineData(640f, -500f, 0f)]
+    public void Card_FadesOut_AsItsPointLeavesTheScreen(float x, float y, float alpha)
+    {
+        var card = new UiRect(x - 165f, y, 330f, 170f);
+        var result = WorldCardPlacement.KeepClear(card, new Vector2(x, y), Screen, ReadOnlySpan<UiRect>.Empty, Margin, Fade);
+        Assert.Equal(alpha, result.Alpha, 3);
+    }
+
+    [Fact]
+    public void BoardOnTheGameplayScreen_WhosePointIsJustUnderTheCoins_IsDrawnBelowThem()
+    {
+        using var w = new HudWorld();
+        w.Host.Input.ScreenSize = Screen;
+        var camera = w.AddCamera(Vector3.Zero);
+        var ui = GameplayHudBuilder.Build(w.World, withStackCounter: true);
+        var manager = WorldPopupManager.Instance!;
+        w.Host.Step();
+        var coins = ((RectTransform)ui.coinBar!.Transform).ScreenRect;
+        // A world point that projects just under the coin bar's middle: the board standing on it would cover the bar.
+        var (origin, direction) = camera.ScreenPointToRay(new Vector2(coins.Center.X, coins.Y - 20f), Screen);
+        var site = w.World.CreateObject("Site");
+        site.Transform.Position = origin + direction * 10f;
+        var board = MainBuildingPopupBuilder.Create(manager.Transform, site.Transform);
+        w.Host.Step(2);
+
+        var drawn = ((RectTransform)board.content!).ScreenRect;
+        Assert.False(Overlap(drawn, coins), $"board {drawn} under the coins {coins}");
+        Assert.True(drawn.YMax <= coins.Y, $"board {drawn} should hang below the coins {coins}");
+        Assert.True(drawn.X >= 0f, $"board {drawn} should stay inside the left edge");
+        Assert.Equal(1f, board.GetComponent<CanvasGroup>()!.Alpha);
+
+        // Its point far above the top of the screen: the board is gone rather than pinned under the bar.
+        site.Transform.Position = origin + direction * 10f + camera.Transform.Up * 30f;
+        w.Host.Step();
+        Assert.Equal(0f, board.GetComponent<CanvasGroup>()!.Alpha);
+    }
+    [Fact]
+    public void Board_IsAsWideAsTheRowsItShows_SoOneOwedItemIsNotAWideEmptyPanel()
+    {
+        using var w = new HudWorld();
+        MainBuildingPopup board;
+        using (w.World.Batch())
+        {
+            var canvas = UiFactory.CreateCanvas(w.World);
+            board = MainBuildingPopupBuilder.Create(canvas.Transform, w.World.CreateObject("Site").Transform);
+        }
+        var root = (RectTransform)board.Transform;
+
+        board.Init(new[] { new ItemBlocks(ItemType.Wood, 5), new ItemBlocks(ItemType.Stone, 3), new ItemBlocks(ItemType.Fe, 2) });
+        float three = root.Size.X;
+        board.Display(new[] { new ItemBlocks(ItemType.Wood, 5), new ItemBlocks(ItemType.Stone, 0), new ItemBlocks(ItemType.Fe, 0) });
+        float one = root.Size.X;
+
+        Assert.True(three >= 3 * board.rowWidth, $"three rows need {3 * board.rowWidth}, the board is {three}");
+        Assert.True(one < three, $"one row left: {one}, three rows: {three}");
+        Assert.True(one >= board.minWidth);
+    }
+}
