@@ -1,5 +1,4 @@
 using Caveworks.Engine;
-using Caveworks.Game;
 
 namespace Caveworks.Game.Tests.ui;
 
