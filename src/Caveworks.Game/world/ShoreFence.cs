@@ -4,8 +4,8 @@ using Caveworks.Engine;
 namespace Caveworks.Game;
 
 /// <summary>
-/// Closes the walkable ground at the map circle. The navigation grid is a square over the island, so without
-/// this its corners (open water) were walkable and any path or push could lead out there. A ring of box
+/// Closes the walkable ground at a circle round the level. The navigation grid is a square over the round
+/// island, so its corners lie on open water, and a path or a push could lead out there. A ring of box
 /// obstacles, each touching the circle from outside, blocks everything beyond it out to the grid's corners;
 /// the surface grows them by the agent radius, so an agent's centre stays within the circle itself.
 /// </summary>
