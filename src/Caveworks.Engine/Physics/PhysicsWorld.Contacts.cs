@@ -250,6 +250,7 @@ public sealed partial class PhysicsWorld
             // Callbacks that switch colliders off produce more exits; a few rounds settle any sane chain.
             for (int round = 0; round < 4; round++)
             {
+                SortEvents();
                 for (int i = 0; i < events.Count; i++) Deliver(events[i]);
                 events.Clear();
                 Flush();
@@ -260,6 +261,25 @@ public sealed partial class PhysicsWorld
         {
             events.Clear();
             delivering = false;
+        }
+    }
+
+    // Jitter's narrow phase visits pairs in the order of hash sets seeded per process, so the queue is put in
+    // the order of our own slots: every process then delivers the same step's callbacks in the same order.
+    // Stable (one pair's exit stays before its new enter) and allocation-free; a step queues a handful.
+    private void SortEvents()
+    {
+        for (int i = 1; i < events.Count; i++)
+        {
+            var e = events[i];
+            long key = Key(e.A.slot, e.B.slot);
+            int j = i - 1;
+            while (j >= 0 && Key(events[j].A.slot, events[j].B.slot) > key)
+            {
+                events[j + 1] = events[j];
+                j--;
+            }
+            events[j + 1] = e;
         }
     }
 

@@ -27,6 +27,8 @@ public sealed class AutoplayBot : Behaviour
 
     /// <summary>Seconds of walking without getting closer before the target is given up for a while.</summary>
     public float stuckSeconds = 4f;
+    /// <summary>Frames that must pass, besides the seconds, before the bot counts itself stuck or idle.</summary>
+    public int patienceFrames = 90;
     /// <summary>Seconds of standing at work with nothing changing before the bot moves on.</summary>
     public float idleWorkSeconds = 6f;
     /// <summary>Longest any one job may take, progress or not, before the bot tries something else.</summary>
@@ -38,6 +40,8 @@ public sealed class AutoplayBot : Behaviour
     /// <summary>Seconds of walking in a random direction to get free.</summary>
     public float wanderSeconds = 1.2f;
     public float repathInterval = 0.4f;
+    /// <summary>Units walked from a path's start after which it is planned again, whatever the interval.</summary>
+    public float repathDistance = 1f;
     public float rescanInterval = 0.5f;
     /// <summary>Loose items farther than this from the caveman are not worth the walk.</summary>
     public float looseItemRange = 16f;
@@ -61,9 +65,11 @@ public sealed class AutoplayBot : Behaviour
     private Func<long, float, bool>? isAvoided;
     private Player? player;
     private BotTask task;
+    private int lastProgressFrame, pressFrame;
     private float taskStarted, lastProgress, bestDistance, nextRepath, nextScan, nextPopupScan, wanderUntil;
     private int progressMark;
     private Vector2 wanderDirection;
+    private Vector3 pathFrom;
     private Vector2 pressPoint;
     private bool steeringHeld, backingOff;
     private int backOffs;
@@ -152,6 +158,13 @@ public sealed class AutoplayBot : Behaviour
     private void Plan(float t)
     {
         var next = planner.Choose(player!.Worker, isAvoided!, looseItemRange, t);
+        if (next.Kind == BotTaskKind.None && planner.HasNeeds && ForgiveAll(t))
+        {
+            // Everything left was given up a moment ago. Standing about until the wait runs out helps nobody
+            // (a wedged caveman or a bad start are over by now): come at it again.
+            Say("trying what was given up again");
+            next = planner.Choose(player.Worker, isAvoided!, looseItemRange, t);
+        }
         if (next.Kind == BotTaskKind.None)
         {
             ReleaseSteering();
@@ -166,7 +179,8 @@ public sealed class AutoplayBot : Behaviour
     private void Begin(BotTask next, float t)
     {
         task = next;
-        taskStarted = lastProgress = t;
+        taskStarted = t;
+        MarkProgress(t);
         bestDistance = float.MaxValue;
         nextRepath = 0f;
         progressMark = ProgressMark();
@@ -183,6 +197,16 @@ public sealed class AutoplayBot : Behaviour
     }
 
     private bool IsAvoided(long id, float t) => avoidUntil.TryGetValue(id, out float until) && until > t;
+
+    // Forgets every give-up still in force; false when there was none.
+    private bool ForgiveAll(float t)
+    {
+        bool any = false;
+        foreach (var until in avoidUntil.Values)
+            if (until > t) any = true;
+        avoidUntil.Clear();
+        return any;
+    }
 
     private void GiveUp(float t, string why)
     {
@@ -206,7 +230,8 @@ public sealed class AutoplayBot : Behaviour
             if (c.LengthSquared() > 1f) wanderDirection = Vector2.Normalize(wanderDirection + Vector2.Normalize(c));
         }
         task = new BotTask(BotTaskKind.Wander, null, null, player!.Transform.Position, 0f, default, null);
-        taskStarted = lastProgress = t;
+        taskStarted = t;
+        MarkProgress(t);
         wanderUntil = t + wanderSeconds;
         SetActivity("walking around to get free");
     }
@@ -275,16 +300,18 @@ public sealed class AutoplayBot : Behaviour
             }
             // Coming at it again: the walk back out is no lack of progress.
             bestDistance = float.MaxValue;
-            lastProgress = t;
+            MarkProgress(t);
         }
         if (!arrived)
         {
             if (distance < bestDistance - 0.2f)
             {
                 bestDistance = distance;
-                lastProgress = t;
+                MarkProgress(t);
             }
-            if (t - lastProgress > stuckSeconds)
+            // A stick that did not take the press (something lay over it) moves nobody: that is no lack of progress.
+            if (steeringHeld && !SteeringTakes()) MarkProgress(t);
+            if (NoProgressFor(t, stuckSeconds))
             {
                 GiveUp(t, FormattableString.Invariant($"no closer for {stuckSeconds:0.#} s ({distance:0.0} away, {worker.CurrentState})"));
                 return;
@@ -295,32 +322,52 @@ public sealed class AutoplayBot : Behaviour
 
         ReleaseSteering();
         TrackProgress(t);
-        if (t - lastProgress > idleWorkSeconds) GiveUp(t, "nothing happens here");
+        if (NoProgressFor(t, idleWorkSeconds)) GiveUp(t, "nothing happens here");
     }
+
+    private void MarkProgress(float t)
+    {
+        lastProgress = t;
+        lastProgressFrame = Time.FrameCount;
+    }
+
+    // Seconds alone are not enough: a few long frames (a window busy with a new scene) add up to seconds
+    // in which the caveman had no chance to get anywhere.
+    private bool NoProgressFor(float t, float seconds) =>
+        t - lastProgress > seconds && Time.FrameCount - lastProgressFrame > patienceFrames;
+
+    // True when the steering the bot holds reaches the caveman: keys always do, a press only once the stick took it.
+    private bool SteeringTakes() => steering == BotSteering.Keys || player?.joystick is { IsTouching: true };
 
     private void TrackProgress(float t)
     {
         int mark = ProgressMark();
         if (mark == progressMark) return;
         progressMark = mark;
-        lastProgress = t;
+        MarkProgress(t);
     }
 
     private void SteerAlongPath(Vector3 here, Vector3 goal, float t)
     {
-        if (t >= nextRepath)
+        // Also anew once the caveman has come a fair way from where the path began: on long frames he covers
+        // more than a unit a frame, and an old path's corners fall behind him.
+        if (t >= nextRepath || Flat(here - pathFrom).LengthSquared() > repathDistance * repathDistance)
         {
             nextRepath = t + repathInterval;
+            pathFrom = here;
             World.Navigation.CalculatePath(here, goal, path);
         }
         var aim = goal;
-        for (int i = 0; i < path.Count; i++)
+        // The first corner is where the path began; each later one counts until it is reached or left behind
+        // (passed along the way in), so the stick never points back at a corner already gone by.
+        for (int i = 1; i < path.Count; i++)
         {
-            if (Flat(path[i] - here).LengthSquared() > 0.35f * 0.35f)
-            {
-                aim = path[i];
-                break;
-            }
+            var corner = path[i];
+            var toHere = Flat(here - corner);
+            if (toHere.LengthSquared() <= 0.35f * 0.35f) continue;
+            if (i < path.Count - 1 && Vector2.Dot(toHere, Flat(corner - path[i - 1])) > 0f) continue;
+            aim = corner;
+            break;
         }
         var d = Flat(aim - here);
         if (d.LengthSquared() < 1e-6f) d = Flat(goal - here);
@@ -346,12 +393,20 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         var joystick = player!.joystick!;
+        if (steeringHeld && input.IsPointerHeld && !joystick.IsTouching && Time.FrameCount - pressFrame >= 3)
+        {
+            // The press landed on something else (a cover over the screen, a popup going away): lift and press again.
+            input.PointerUp();
+            steeringHeld = false;
+            return;
+        }
         if (!steeringHeld || !input.IsPointerHeld)
         {
             // Press where the stick rests (where a thumb would go); the pull follows from the next frame on.
             var rest = joystick.Background ?? joystick.Transform as RectTransform;
             pressPoint = rest != null ? rest.ScreenCenter : input.ScreenSize * 0.25f;
             input.PointerDown(pressPoint);
+            pressFrame = Time.FrameCount;
             steeringHeld = true;
             return;
         }

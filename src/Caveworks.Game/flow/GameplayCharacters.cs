@@ -81,6 +81,7 @@ public static class GameplayCharacters
 
         go.AddComponent<WorkerIdle>();
         go.AddComponent<WokerMovingToContainer>();
+        go.AddComponent<WorkerSpentItemToFactory>();
         var take = go.AddComponent<WorkerTakeItem>();
         take.takeStoneTransition = new ClipTransition(CharacterClips.Mine, 0.1f);
         take.takeMeatTransition = new ClipTransition(CharacterClips.TakeMeat, 0.1f);
@@ -90,6 +91,7 @@ public static class GameplayCharacters
         cut.treeAttackClip = CharacterClips.Chop;
         cut.axe = rig.Axe;
         go.AddComponent<WorkerFindTree>();
+        go.AddComponent<WorkerMoveToBussinessMan>();
         var attack = go.AddComponent<WorkerAttackAnimal>();
         attack.spear = rig.Spear;
         attack.spearAttackClip = CharacterClips.Throw;

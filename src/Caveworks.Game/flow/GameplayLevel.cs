@@ -66,7 +66,13 @@ public static class GameplayLevel
         float half = template.MapRadius + LevelBuilder.IslandMargin;
         nav.Bounds = NavRect.FromCenter(template.MapCenter, half * 2f, half * 2f);
         nav.Height = 0f;
-        nav.Build();
+        // Bakes the surface as it wakes, once the buildings and their obstacles stand, and serves the re-bake
+        // requests of slots, felled trees and the base manager from then on.
+        level.GameObject.AddComponent<BakeNameshMap>();
+        // The steering bound sits at the map centre; the shore keeps every walker within the same circle.
+        var centre = world.CreateObject("MapCenter", level.Transform);
+        centre.Transform.Position = template.MapCenter;
+        centre.AddComponent<MapCircleBound>().Radius = template.MapRadius;
         return level;
     }
 

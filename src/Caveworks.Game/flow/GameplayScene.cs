@@ -88,6 +88,8 @@ public static class GameplayScene
         var managers = world.CreateObject("Managers");
         managers.AddComponent<ItemManager>();
         managers.AddComponent<ContainerItemManager>();
+        // The trader's counter registers itself here as it starts.
+        managers.AddComponent<SpentFoodManager>();
         managers.AddComponent<FactoryManager>();
         var workers = managers.AddComponent<WorkerManager>();
 

@@ -15,6 +15,11 @@ public static class LevelBuilder
 {
     /// <summary>How far the island reaches beyond the map bound, so the bound never sits on the very edge.</summary>
     public const float IslandMargin = 3f;
+    /// <summary>
+    /// How far past the map bound the walkable ground reaches: to half a step short of the island's edge, as
+    /// mines stand right at the bound and their way round must stay open behind them.
+    /// </summary>
+    public const float ShoreAllowance = IslandMargin - 0.5f;
     /// <summary>Obstacle radius of a standing tree: the trunk and the low needles.</summary>
     public const float TreeObstacleRadius = 0.6f;
 
@@ -27,6 +32,8 @@ public static class LevelBuilder
             var root = world.CreateObject("Level", parent);
             root.Transform.Position = Vector3.Zero;
             level = new BuiltLevel { Template = template, Root = root, Ground = BuildGround(world, root.Transform, template) };
+            // Walkers keep to the island, never out on the water.
+            ShoreFence.Build(world, root.Transform, template.MapCenter, template.MapRadius + ShoreAllowance, (template.MapRadius + IslandMargin) * MathF.Sqrt(2f));
             foreach (var t in template.Trees) level.Trees.Add(BuildTree(world, root.Transform, t, template.LogsPerPiece));
             foreach (var m in template.Mines) level.Mines.Add(BuildMine(world, root.Transform, m));
             foreach (var d in template.Decorations) level.Decorations.Add(BuildDecoration(world, root.Transform, d));

@@ -142,6 +142,7 @@ public sealed class Player : Behaviour, IHealth
         worker.ItemStack.BreakAll();
         // Real time: the popup must come even if something froze the game clock meanwhile.
         World.Tweens.DelayedCall(deadPopupDelay, ShowDeadPopup, unscaledTime: true);
+        Analytic.Instance.OnPlayerDead();
     }
 
     /// <summary>Seconds between the death and the death popup.</summary>

@@ -222,9 +222,12 @@ public sealed class Ads : LazySingleton<Ads>
             float now = Time.RealtimeSinceStartup;
             if (now - lastTimeShowAutoAds < bettwenTimeAutoAds) continue;
             lastTimeShowAutoAds = now;
-            if (Time.TimeScale != 0f) ShowIntersititialWithShield();
+            // Never over the win sequence or the win popup: the attempt waits a whole interval instead.
+            if (Time.TimeScale != 0f && !LevelWon()) ShowIntersititialWithShield();
         }
     }
+
+    private static bool LevelWon() => Gameplay.Instance is { } gameplay && gameplay.Exists && gameplay.CurrentState == GameStateKey.Win;
 
     /// <summary>
     /// Shows a rewarded video. <paramref name="complete"/> is the reward: it runs once, on the first frame

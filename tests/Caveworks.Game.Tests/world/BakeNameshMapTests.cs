@@ -37,6 +37,48 @@ public class BakeNameshMapTests
         Assert.Equal(2, bake.UpdateCount);
     }
 
+    /// <summary>Asks for a re-bake in its update and only then, after the updates, puts its obstacle down.</summary>
+    private sealed class LateBuilder : Behaviour
+    {
+        public NavObstacle? obstacle;
+        public bool go;
+
+        protected override void Update()
+        {
+            if (go) BakeNameshMap.Instance!.RequestBake();
+        }
+
+        protected override void LateUpdate()
+        {
+            if (!go) return;
+            go = false;
+            obstacle!.GameObject.SetActive(true);
+        }
+    }
+
+    [Fact]
+    public void RequestMadeDuringTheUpdates_IsServedOnTheNextFrame_WithWhatChangedLaterInTheFrame()
+    {
+        using var host = NewHost();
+        var world = host.World;
+        // Created first, so its update runs before the bake's in the same frame.
+        var builder = world.CreateObject("Builder").AddComponent<LateBuilder>();
+        var bake = world.CreateObject("Level").AddComponent<BakeNameshMap>();
+        var rock = Box(world, Vector3.Zero, new Vector3(2f, 1f, 2f));
+        rock.GameObject.SetActive(false);
+        host.StepSeconds(1.1);
+        Assert.True(world.Navigation.IsWalkable(Vector3.Zero));
+
+        builder.obstacle = rock;
+        builder.go = true;
+        host.Step();
+        Assert.Equal(0, bake.UpdateCount);
+        Assert.True(bake.IsPending);
+        host.Step();
+        Assert.Equal(1, bake.UpdateCount);
+        Assert.False(world.Navigation.IsWalkable(Vector3.Zero), "the update ran before the obstacle went down");
+    }
+
     [Fact]
     public void RequestInTheFirstSecond_IsIgnored()
     {
