@@ -1,6 +1,5 @@
 using System.Numerics;
 using Caveworks.Engine;
-using Caveworks.Game;
 using Caveworks.Game.Tests.flow;
 using Xunit.Abstractions;
 

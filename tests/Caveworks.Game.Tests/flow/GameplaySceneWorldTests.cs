@@ -1,6 +1,5 @@
 using System.Numerics;
 using Caveworks.Engine;
-using Caveworks.Game;
 
 namespace Caveworks.Game.Tests.flow;
 

@@ -1,3 +1,4 @@
+using Caveworks.Engine;
 using System.Numerics;
 using static Caveworks.Game.Tests.WorldPresentation.WorldFixtures;
 

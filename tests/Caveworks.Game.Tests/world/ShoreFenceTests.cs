@@ -1,6 +1,5 @@
 using System.Numerics;
 using Caveworks.Engine;
-using Caveworks.Game;
 using static Caveworks.Game.Tests.WorldPresentation.WorldFixtures;
 
 namespace Caveworks.Game.Tests.WorldPresentation;
