@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Caveworks.Engine;
 
@@ -34,9 +33,7 @@ public sealed class Item : Behaviour, IPoolable
     private Outline? outline;
     private RoutineHandle disappear;
     private Tween sink, spin;
-    private WaitForSeconds? disappearWait;
-    private WaitForTween? sinkWait;
-    private DisappearSteps? disappearSteps;
+    private StepRoutinePool<DisappearSteps>? disappearSteps;
 
     public ItemType Type => type;
 
@@ -125,44 +122,27 @@ public sealed class Item : Behaviour, IPoolable
     public void StartDisappear()
     {
         StopDisappear();
-        disappear = StartRoutine((disappearSteps ??= new DisappearSteps(this)).Restart());
+        disappear = StartRoutine((disappearSteps ??= new StepRoutinePool<DisappearSteps>(() => new DisappearSteps(this), 1)).Rent());
     }
 
-    // The timer restarts for every log that lands, so its routine is one reused object rather than an iterator.
-    private sealed class DisappearSteps(Item item) : IEnumerator
+    // The timer restarts for every log that lands, so it is a step routine from the item's own pool rather than an iterator.
+    private sealed class DisappearSteps(Item item) : StepRoutine
     {
-        private int step;
-
-        public object? Current { get; private set; }
-
-        public DisappearSteps Restart()
+        protected override object? Step(int index)
         {
-            step = 0;
-            Current = null;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            switch (step++)
+            switch (index)
             {
                 case 0:
-                    Current = (item.disappearWait ??= new WaitForSeconds(item.disappearDelay)).Reset(item.disappearDelay);
-                    return true;
+                    return Seconds(item.disappearDelay);
                 case 1:
                     item.sink = item.Transform.MoveTo(new Vector3(0f, -item.sinkDepth, 0f), item.sinkDuration).SetRelative();
-                    Current = (item.sinkWait ??= new WaitForTween(item.sink)).Reset(item.sink);
-                    return true;
-                case 2:
+                    return ForTween(item.sink);
+                default:
                     item.disappear = RoutineHandle.None;
                     ItemManager.DeSpawnIn(item.World, item);
-                    break;
+                    return End;
             }
-            Current = null;
-            return false;
         }
-
-        public void Reset() => Restart();
     }
 
     private void StopDisappear()
@@ -183,8 +163,6 @@ public sealed class Item : Behaviour, IPoolable
         // Handles and waits are per item; a clone must not stop or share its original's.
         disappear = RoutineHandle.None;
         sink = spin = Tween.None;
-        disappearWait = null;
-        sinkWait = null;
         disappearSteps = null;
     }
 
