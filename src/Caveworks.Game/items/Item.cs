@@ -33,7 +33,6 @@ public sealed class Item : Behaviour, IPoolable
     private Outline? outline;
     private RoutineHandle disappear;
     private Tween sink, spin;
-    private StepRoutinePool<DisappearSteps>? disappearSteps;
 
     public ItemType Type => type;
 
@@ -122,12 +121,31 @@ public sealed class Item : Behaviour, IPoolable
     public void StartDisappear()
     {
         StopDisappear();
-        disappear = StartRoutine((disappearSteps ??= new StepRoutinePool<DisappearSteps>(() => new DisappearSteps(this), 1)).Rent());
+        var timer = World.State<DisappearTimers>().Pool.Rent().Begin(this);
+        disappear = StartRoutine(timer);
+        // An inactive item gets no routine; the timer goes straight back.
+        if (disappear.IsNone) timer.Dispose();
     }
 
-    // The timer restarts for every log that lands, so it is a step routine from the item's own pool rather than an iterator.
-    private sealed class DisappearSteps(Item item) : StepRoutine
+    // The timer restarts for every log that lands, so it is a step routine rather than an iterator; the world's
+    // items share one pool of them, as many as ever ran at once.
+    private sealed class DisappearTimers
     {
+        public readonly StepRoutinePool<DisappearSteps> Pool = new(() => new DisappearSteps(), 32);
+    }
+
+    private sealed class DisappearSteps : StepRoutine
+    {
+        private Item item = null!;
+
+        public DisappearSteps Begin(Item timed)
+        {
+            item = timed;
+            return this;
+        }
+
+        protected override void OnEnded(bool completed) => item = null!;
+
         protected override object? Step(int index)
         {
             switch (index)
@@ -160,10 +178,9 @@ public sealed class Item : Behaviour, IPoolable
     protected override void OnCloned()
     {
         base.OnCloned();
-        // Handles and waits are per item; a clone must not stop or share its original's.
+        // Handles and tweens are per item; a clone must not stop or share its original's.
         disappear = RoutineHandle.None;
         sink = spin = Tween.None;
-        disappearSteps = null;
     }
 
     void IPoolable.OnSpawned() { }
