@@ -11,7 +11,8 @@ namespace Caveworks.Engine;
 /// <para>
 /// <see cref="Step"/> is called with 0, 1, 2… once per resume; it does that step's work and returns what to wait
 /// for before the next one: <c>null</c> (the next frame), <see cref="Seconds"/>, <see cref="RealSeconds"/>,
-/// <see cref="ForTween"/>, any other wait or routine the scheduler knows, or <see cref="End"/>.
+/// <see cref="ForTween"/>, any other wait or routine the scheduler knows, or <see cref="End"/>; the steps go in
+/// order unless a step picks the next one with <see cref="ContinueAt"/>.
 /// The waits are the routine's own, so yielding them allocates nothing.
 /// </para>
 /// </summary>
@@ -49,6 +50,12 @@ public abstract class StepRoutine : IEnumerator, IDisposable
 
     /// <summary>Waits until <paramref name="t"/> completes or is killed.</summary>
     protected WaitForTween ForTween(Tween t) => tween.Reset(t);
+
+    /// <summary>
+    /// Makes <paramref name="index"/> the step run at the next resume instead of the one after this: for a step that
+    /// did a later step's work at once (so it must not run twice), or to go round a loop.
+    /// </summary>
+    protected void ContinueAt(int index) => step = index;
 
     public bool MoveNext()
     {

@@ -376,6 +376,8 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
             {
                 case 0:
                     if (factory.itemMoveSequence != null) return factory.itemMoveSequence.IE_Move(item);
+                    // No path to show: straight into the machine, and step 1 is done here.
+                    ContinueAt(2);
                     goto case 1;
                 case 1:
                     // The input is gone into the machine: its product appears after the work delay.

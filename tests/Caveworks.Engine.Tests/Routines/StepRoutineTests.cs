@@ -46,6 +46,43 @@ public class StepRoutineTests
         protected override void OnEnded(bool completed) => Ended++;
     }
 
+    /// <summary>Step 0 goes round three times a frame apart; step 1 is skipped, step 2 ends.</summary>
+    private sealed class Looping : StepRoutine
+    {
+        public readonly List<int> Steps = new();
+        private int rounds;
+
+        protected override object? Step(int index)
+        {
+            Steps.Add(index);
+            if (index == 2) return End;
+            if (index == 1) throw new InvalidOperationException("step 1 is skipped");
+            if (++rounds < 3) ContinueAt(0);
+            else ContinueAt(2);
+            return null;
+        }
+
+        protected override void OnEnded(bool completed) => rounds = 0;
+    }
+
+    [Fact]
+    public void ContinueAt_PicksTheNextStep_ForLoopsAndSkips()
+    {
+        var (host, owner) = Build();
+        using var _ = host;
+        var pool = new StepRoutinePool<Looping>(() => new Looping());
+        var routine = pool.Rent();
+        owner.StartRoutine(routine);
+        host.Step(5);
+        Assert.Equal(new[] { 0, 0, 0, 2 }, routine.Steps);
+        Assert.False(routine.IsLive);
+        // Rented again, it starts from step 0.
+        routine.Steps.Clear();
+        owner.StartRoutine(pool.Rent());
+        host.Step(5);
+        Assert.Equal(new[] { 0, 0, 0, 2 }, routine.Steps);
+    }
+
     private static (HeadlessHost Host, RoutineOwner Owner) Build(bool throwOnHookException = true)
     {
         var host = new HeadlessHost();
