@@ -275,9 +275,17 @@ public sealed partial class World : IDisposable
     public List<T> FindObjectsOfType<T>(bool includeInactive = false) where T : class
     {
         var results = new List<T>();
-        foreach (var scene in Scenes.LoadedScenes) scene.GetComponents(includeInactive, results);
-        Scenes.PersistentScene.GetComponents(includeInactive, results);
+        FindObjectsOfType(results, includeInactive);
         return results;
+    }
+
+    /// <summary>The same search into the caller's list (cleared first): nothing is allocated once the list is big enough.</summary>
+    public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
+    {
+        results.Clear();
+        var scenes = Scenes.LoadedScenes;
+        for (int i = 0; i < scenes.Count; i++) scenes[i].GetComponents(includeInactive, results);
+        Scenes.PersistentScene.GetComponents(includeInactive, results);
     }
 
     public GameObject? FindWithTag(string tag)

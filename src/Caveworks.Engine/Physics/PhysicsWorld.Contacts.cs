@@ -170,6 +170,21 @@ public sealed partial class PhysicsWorld
     private bool OnContact(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
         ref JVector normal, ref float penetration, INarrowPhaseFilter? inner)
     {
+        // This runs inside Jitter's step; what it allocates is ours, not the library's.
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        try
+        {
+            return FilterContact(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration, inner);
+        }
+        finally
+        {
+            ownAllocatedInStep += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore;
+        }
+    }
+
+    private bool FilterContact(RigidBodyShape shapeA, RigidBodyShape shapeB, ref JVector pointA, ref JVector pointB,
+        ref JVector normal, ref float penetration, INarrowPhaseFilter? inner)
+    {
         if (shapeA is not IColliderShape ownedA || shapeB is not IColliderShape ownedB)
             return inner?.Filter(shapeA, shapeB, ref pointA, ref pointB, ref normal, ref penetration) ?? true;
         var a = ownedA.Owner;

@@ -67,6 +67,13 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Bodies currently simulated (static colliders count one each).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>
+    /// Bytes Jitter allocated on the stepping thread inside its steps, summed: it grows its pool of arbiters
+    /// whenever more shape pairs touch at once than ever before. Allocation counts subtract it to judge our own code.
+    /// </summary>
+    public long LibraryAllocatedBytes { get; private set; }
+    private long ownAllocatedInStep;
+
     // ---- layers ----
 
     /// <summary>Stops (or restores) contacts and triggers between two layers; queries are filtered by their own masks.</summary>
@@ -115,6 +122,8 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         StepIndex++;
         SyncTransformsToBodies(dt);
         stepping = true;
+        long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
+        ownAllocatedInStep = 0;
         try
         {
             jitter.Step(dt, multiThread: false);
@@ -122,6 +131,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         finally
         {
             stepping = false;
+            LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - ownAllocatedInStep;
         }
         SyncBodiesToTransforms();
         FindNonDynamicOverlaps();

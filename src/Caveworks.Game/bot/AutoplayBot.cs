@@ -57,6 +57,8 @@ public sealed class AutoplayBot : Behaviour
     private readonly List<Vector3> path = new();
     private readonly List<Behaviour> modals = new();
     private readonly List<Behaviour> gone = new();
+    private readonly List<HouseAdOverlay> foundAds = new();
+    private readonly List<Popup> foundPopups = new();
     private readonly List<Button> buttons = new();
     private readonly Dictionary<long, float> avoidUntil = new();
     private readonly Dictionary<Behaviour, float> modalSince = new();
@@ -441,10 +443,14 @@ public sealed class AutoplayBot : Behaviour
             modals.Clear();
             // Top first: a full-screen ad covers every popup. It closes with its own button once its countdown
             // ends; its card is never tapped.
-            foreach (var ad in World.FindObjectsOfType<HouseAdOverlay>())
+            World.FindObjectsOfType(foundAds);
+            foreach (var ad in foundAds)
                 if (ad.IsOpen) modals.Add(ad);
-            foreach (var p in World.FindObjectsOfType<Popup>())
+            World.FindObjectsOfType(foundPopups);
+            foreach (var p in foundPopups)
                 if (p.GameObject.ActiveInHierarchy && ChooseButton(p) != null) modals.Add(p);
+            foundAds.Clear();
+            foundPopups.Clear();
             gone.Clear();
             foreach (var seen in modalSince.Keys)
                 if (!modals.Contains(seen)) gone.Add(seen);

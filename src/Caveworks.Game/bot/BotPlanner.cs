@@ -21,6 +21,14 @@ internal sealed class BotPlanner
     private readonly List<Factory> factories = new();
     private readonly List<BotSite> sites = new();
     private readonly Dictionary<Component, BotSite> siteCache = new();
+    // What each scan finds, in lists kept from scan to scan.
+    private readonly List<Tree> foundTrees = new();
+    private readonly List<Item> foundItems = new();
+    private readonly List<Factory> foundFactories = new();
+    internal readonly List<Building> FoundBuildings = new();
+    internal readonly List<Factory> FoundAllFactories = new();
+    internal readonly List<FactoryController> FoundSlots = new();
+    internal readonly List<Businessman> FoundTraders = new();
     private readonly int[] need = new int[ItemTypeCount];
     private readonly int[] carried = new int[ItemTypeCount];
     private int scan;
@@ -48,16 +56,21 @@ internal sealed class BotPlanner
     public void Scan(World world, Worker worker)
     {
         trees.Clear();
-        foreach (var t in world.FindObjectsOfType<Tree>())
+        world.FindObjectsOfType(foundTrees);
+        foreach (var t in foundTrees)
             if (!t.IsDead) trees.Add(t);
-        containers.Clear();
-        containers.AddRange(world.FindObjectsOfType<ItemContainer>());
+        world.FindObjectsOfType(containers);
         loose.Clear();
-        foreach (var item in world.FindObjectsOfType<Item>())
+        world.FindObjectsOfType(foundItems);
+        foreach (var item in foundItems)
             if (item.CanPick) loose.Add(item);
         factories.Clear();
-        foreach (var f in world.FindObjectsOfType<Factory>())
+        world.FindObjectsOfType(foundFactories);
+        foreach (var f in foundFactories)
             if (f.GameObject.ActiveInHierarchy) factories.Add(f);
+        foundTrees.Clear();
+        foundItems.Clear();
+        foundFactories.Clear();
 
         scan++;
         sites.Clear();
@@ -82,15 +95,22 @@ internal sealed class BotPlanner
     /// <summary>Adds a site seen in this scan; the same owner keeps its site object from scan to scan.</summary>
     public BotSite AddSite(Component owner, WorkerInteractHelper zone, BotSiteKind kind)
     {
+        var site = KnowSite(owner, zone, kind);
+        if (site.Scan == scan) return site;
+        site.Scan = scan;
+        Array.Clear(site.Need);
+        sites.Add(site);
+        return site;
+    }
+
+    /// <summary>The site object of <paramref name="owner"/>, made the first time it is asked for; does not list it in this scan.</summary>
+    public BotSite KnowSite(Component owner, WorkerInteractHelper zone, BotSiteKind kind)
+    {
         if (!siteCache.TryGetValue(owner, out var site))
         {
             site = new BotSite(owner, zone, kind);
             siteCache[owner] = site;
         }
-        if (site.Scan == scan) return site;
-        site.Scan = scan;
-        Array.Clear(site.Need);
-        sites.Add(site);
         return site;
     }
 

@@ -14,7 +14,9 @@ internal static class BotSites
 
     public static void Collect(World world, BotPlanner planner, int[] need, int[] carried)
     {
-        foreach (var building in world.FindObjectsOfType<Building>())
+        var buildings = planner.FoundBuildings;
+        world.FindObjectsOfType(buildings);
+        foreach (var building in buildings)
         {
             if (building.IsCompleted) continue;
             var zone = building.GetComponent<WorkerInteractHelper>();
@@ -26,8 +28,15 @@ internal static class BotSites
             Add(need, site.Need);
         }
 
-        var factories = world.FindObjectsOfType<Factory>();
-        var slots = world.FindObjectsOfType<FactoryController>();
+        var factories = planner.FoundAllFactories;
+        var slots = planner.FoundSlots;
+        world.FindObjectsOfType(factories);
+        world.FindObjectsOfType(slots);
+        // Each zone that may ask for items later gets its site object when first seen, not when it first asks.
+        foreach (var f in factories)
+            if (f.GetComponent<WorkerInteractHelper>() is { } zone) planner.KnowSite(f, zone, BotSiteKind.FactoryInput);
+        foreach (var s in slots)
+            if (s.GetComponent<WorkerInteractHelper>() is { } zone) planner.KnowSite(s, zone, BotSiteKind.Slot);
         Span<int> wanted = stackalloc int[BotPlanner.ItemTypeCount];
         Span<int> chained = stackalloc int[BotPlanner.ItemTypeCount];
         need.AsSpan().CopyTo(wanted);
@@ -68,11 +77,17 @@ internal static class BotSites
             chained.CopyTo(wanted);
         }
 
-        foreach (var trader in world.FindObjectsOfType<Businessman>())
+        var traders = planner.FoundTraders;
+        world.FindObjectsOfType(traders);
+        foreach (var trader in traders)
         {
             var zone = trader.spentFood?.GetComponent<WorkerInteractHelper>();
             if (zone != null) planner.AddSite(trader, zone, BotSiteKind.Trader);
         }
+        buildings.Clear();
+        factories.Clear();
+        slots.Clear();
+        traders.Clear();
     }
 
     /// <summary>A standing factory that makes <paramref name="type"/>.</summary>

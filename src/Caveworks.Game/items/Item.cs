@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Caveworks.Engine;
 
@@ -34,9 +33,6 @@ public sealed class Item : Behaviour, IPoolable
     private Outline? outline;
     private RoutineHandle disappear;
     private Tween sink, spin;
-    private WaitForSeconds? disappearWait;
-    private WaitForTween? sinkWait;
-    private DisappearSteps? disappearSteps;
 
     public ItemType Type => type;
 
@@ -125,44 +121,46 @@ public sealed class Item : Behaviour, IPoolable
     public void StartDisappear()
     {
         StopDisappear();
-        disappear = StartRoutine((disappearSteps ??= new DisappearSteps(this)).Restart());
+        var timer = World.State<DisappearTimers>().Pool.Rent().Begin(this);
+        disappear = StartRoutine(timer);
+        // An inactive item gets no routine; the timer goes straight back.
+        if (disappear.IsNone) timer.Dispose();
     }
 
-    // The timer restarts for every log that lands, so its routine is one reused object rather than an iterator.
-    private sealed class DisappearSteps(Item item) : IEnumerator
+    // The timer restarts for every log that lands, so it is a step routine rather than an iterator; the world's
+    // items share one pool of them, as many as ever ran at once.
+    private sealed class DisappearTimers
     {
-        private int step;
+        public readonly StepRoutinePool<DisappearSteps> Pool = new(() => new DisappearSteps(), 32);
+    }
 
-        public object? Current { get; private set; }
+    private sealed class DisappearSteps : StepRoutine
+    {
+        private Item item = null!;
 
-        public DisappearSteps Restart()
+        public DisappearSteps Begin(Item timed)
         {
-            step = 0;
-            Current = null;
+            item = timed;
             return this;
         }
 
-        public bool MoveNext()
+        protected override void OnEnded(bool completed) => item = null!;
+
+        protected override object? Step(int index)
         {
-            switch (step++)
+            switch (index)
             {
                 case 0:
-                    Current = (item.disappearWait ??= new WaitForSeconds(item.disappearDelay)).Reset(item.disappearDelay);
-                    return true;
+                    return Seconds(item.disappearDelay);
                 case 1:
                     item.sink = item.Transform.MoveTo(new Vector3(0f, -item.sinkDepth, 0f), item.sinkDuration).SetRelative();
-                    Current = (item.sinkWait ??= new WaitForTween(item.sink)).Reset(item.sink);
-                    return true;
-                case 2:
+                    return ForTween(item.sink);
+                default:
                     item.disappear = RoutineHandle.None;
                     ItemManager.DeSpawnIn(item.World, item);
-                    break;
+                    return End;
             }
-            Current = null;
-            return false;
         }
-
-        public void Reset() => Restart();
     }
 
     private void StopDisappear()
@@ -180,12 +178,9 @@ public sealed class Item : Behaviour, IPoolable
     protected override void OnCloned()
     {
         base.OnCloned();
-        // Handles and waits are per item; a clone must not stop or share its original's.
+        // Handles and tweens are per item; a clone must not stop or share its original's.
         disappear = RoutineHandle.None;
         sink = spin = Tween.None;
-        disappearWait = null;
-        sinkWait = null;
-        disappearSteps = null;
     }
 
     void IPoolable.OnSpawned() { }

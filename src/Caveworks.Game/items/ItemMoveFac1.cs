@@ -9,55 +9,24 @@ public sealed class ItemMoveFac1 : ItemMoveSequence
     public Transform? point1;
     public float moveDuration = 0.5f;
 
-    // Its factory sends an item through every second or so: one reused step object per item on its way.
-    private List<Moves> spare = new();
+    // Its factory sends an item through every second or so: a step routine from this path's own pool per item.
+    private StepRoutinePool<Moves>? moves;
 
     public override IEnumerator IE_Move(Item item)
     {
         if (point1 != null) item.Transform.MoveTo(point1.Position, moveDuration);
-        Moves moves;
-        if (spare.Count > 0)
-        {
-            moves = spare[^1];
-            spare.RemoveAt(spare.Count - 1);
-        }
-        else
-        {
-            moves = new Moves(this);
-        }
-        return moves.Begin();
+        return (moves ??= new StepRoutinePool<Moves>(() => new Moves())).Rent();
     }
 
     protected override void OnCloned()
     {
         base.OnCloned();
-        spare = new List<Moves>();
+        moves = null;
     }
 
-    // Waits the one frame, then goes back to the spares.
-    private sealed class Moves(ItemMoveFac1 owner) : IEnumerator
+    // Waits the one frame.
+    private sealed class Moves : StepRoutine
     {
-        private bool waited;
-
-        public object? Current => null;
-
-        public Moves Begin()
-        {
-            waited = false;
-            return this;
-        }
-
-        public bool MoveNext()
-        {
-            if (!waited)
-            {
-                waited = true;
-                return true;
-            }
-            owner.spare.Add(this);
-            return false;
-        }
-
-        public void Reset() => throw new NotSupportedException();
+        protected override object? Step(int index) => index == 0 ? null : End;
     }
 }

@@ -13,71 +13,44 @@ public sealed class ItemMoveFac2 : ItemMoveSequence
     public float growScale = 2f;
     public float growDuration = 0.5f;
 
-    // Its factory sends an item through every second or so: one reused step object per item on its way.
-    private List<Moves> spare = new();
-    private WaitForSeconds? ride;
+    // Its factory sends an item through every second or so: a step routine from this path's own pool per item.
+    private StepRoutinePool<Moves>? moves;
 
-    public override IEnumerator IE_Move(Item item)
-    {
-        Moves moves;
-        if (spare.Count > 0)
-        {
-            moves = spare[^1];
-            spare.RemoveAt(spare.Count - 1);
-        }
-        else
-        {
-            moves = new Moves(this);
-        }
-        return moves.Begin(item);
-    }
+    public override IEnumerator IE_Move(Item item) => (moves ??= new StepRoutinePool<Moves>(() => new Moves(this))).Rent().Begin(item);
 
     protected override void OnCloned()
     {
         base.OnCloned();
-        spare = new List<Moves>();
-        ride = null;
+        moves = null;
     }
 
-    private sealed class Moves(ItemMoveFac2 owner) : IEnumerator
+    private sealed class Moves(ItemMoveFac2 owner) : StepRoutine
     {
-        private readonly WaitForTween jump = new(Tween.None);
         private Item item = null!;
-        private int step;
-
-        public object? Current { get; private set; }
 
         public Moves Begin(Item moved)
         {
             item = moved;
-            step = 0;
-            Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        protected override object? Step(int index)
         {
             var t = item.Transform;
-            switch (step++)
+            switch (index)
             {
                 case 0:
                     t.ScaleTo(owner.growScale, owner.growDuration);
-                    if (owner.rotator == null) break;
-                    Current = jump.Reset(t.JumpTo(owner.rotator.Position, owner.jumpPower, 1, owner.jumpDuration));
-                    return true;
+                    if (owner.rotator == null) return End;
+                    return ForTween(t.JumpTo(owner.rotator.Position, owner.jumpPower, 1, owner.jumpDuration));
                 case 1:
                     t.SetParent(owner.rotator, true);
-                    // The deadline is taken at the yield, so items riding together share one wait.
-                    Current = (owner.ride ??= new WaitForSeconds(owner.rotateTime)).Reset(owner.rotateTime);
-                    return true;
+                    return Seconds(owner.rotateTime);
+                default:
+                    return End;
             }
-            item = null!;
-            jump.Reset(Tween.None);
-            Current = null;
-            owner.spare.Add(this);
-            return false;
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void OnEnded(bool completed) => item = null!;
     }
 }

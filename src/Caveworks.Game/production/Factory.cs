@@ -78,8 +78,7 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     private readonly Queue<Item> bakingItems = new();
     private readonly List<Worker> takingItemWorkers = new();
     // Per factory, never shared with a clone (see OnCloned).
-    private List<WorkSteps> spareWork = new();
-    private WaitForSeconds? workWait;
+    private StepRoutinePool<WorkSteps>? work;
     private Action<Item> itemArrived = null!;
     private Action<TriggerSensor> outputUpdated = null!;
     private bool loaded, running;
@@ -168,9 +167,8 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     protected override void OnCloned()
     {
         base.OnCloned();
-        // Step objects belong to the factory that made them.
-        spareWork = new List<WorkSteps>();
-        workWait = null;
+        // Step routines belong to the factory that made them.
+        work = null;
     }
 
     protected override void OnDestroy()
@@ -342,28 +340,13 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     }
 
     // A factory works an item every second or so for the whole level, so each item's way through the machine is
-    // a reused step object rather than a new iterator.
-    private IEnumerator Work(Item item)
-    {
-        WorkSteps steps;
-        if (spareWork.Count > 0)
-        {
-            steps = spareWork[^1];
-            spareWork.RemoveAt(spareWork.Count - 1);
-        }
-        else
-        {
-            steps = new WorkSteps(this);
-        }
-        return steps.Begin(item);
-    }
+    // a step routine from the factory's own pool rather than a new iterator.
+    private IEnumerator Work(Item item) => (work ??= new StepRoutinePool<WorkSteps>(() => new WorkSteps(this))).Rent().Begin(item);
 
-    // The input is gone into the machine: its product appears after the work delay.
-    private WaitForSeconds PutAway(Item item)
+    private void PutAway(Item item)
     {
         ItemManager.Instance.DeSpawn(item);
         if (item.Exists && item.GameObject.ActiveSelf) item.GameObject.SetActive(false);
-        return (workWait ??= new WaitForSeconds(workDelay)).Reset(workDelay);
     }
 
     private Tween SendOutProduct(out Item product)
@@ -386,56 +369,38 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     }
 
     /// <summary>One item's way: through the move sequence, the work delay, the product's slide to its slot.</summary>
-    private sealed class WorkSteps(Factory factory) : IEnumerator
+    private sealed class WorkSteps(Factory factory) : StepRoutine
     {
-        private readonly WaitForTween slide = new(Tween.None);
         private Item item = null!, product = null!;
-        private int step;
-
-        public object? Current { get; private set; }
 
         public WorkSteps Begin(Item worked)
         {
             item = worked;
-            step = 0;
-            Current = null;
             return this;
         }
 
-        public bool MoveNext()
+        protected override object? Step(int index)
         {
-            switch (step)
+            switch (index)
             {
                 case 0:
-                    step = 1;
-                    if (factory.itemMoveSequence != null)
-                    {
-                        Current = factory.itemMoveSequence.IE_Move(item);
-                        return true;
-                    }
+                    if (factory.itemMoveSequence != null) return factory.itemMoveSequence.IE_Move(item);
+                    // No path to show: straight into the machine, and step 1 is done here.
+                    ContinueAt(2);
                     goto case 1;
                 case 1:
-                    step = 2;
-                    Current = factory.PutAway(item);
-                    return true;
+                    // The input is gone into the machine: its product appears after the work delay.
+                    factory.PutAway(item);
+                    return Seconds(factory.workDelay);
                 case 2:
-                    step = 3;
-                    Current = slide.Reset(factory.SendOutProduct(out product));
-                    return true;
-                case 3:
-                    step = 4;
-                    factory.ProductArrived(product);
-                    item = product = null!;
-                    slide.Reset(Tween.None);
-                    Current = null;
-                    factory.spareWork.Add(this);
-                    return false;
+                    return ForTween(factory.SendOutProduct(out product));
                 default:
-                    return false;
+                    factory.ProductArrived(product);
+                    return End;
             }
         }
 
-        public void Reset() => throw new NotSupportedException();
+        protected override void OnEnded(bool completed) => item = product = null!;
     }
 
     protected override void Update()

@@ -7,18 +7,25 @@ namespace Caveworks.Game.Tests.bot;
 /// A seeded run is reproducible to the frame: the same inputs give the same world. Two runs in one process
 /// catch state a world leaves behind, unseeded randomness and wall-clock time; a run in a fresh process also
 /// catches anything seeded per process, such as hash codes that decide the order physics contacts are solved in.
+/// A golden hash catches a change of behaviour that both runs share.
 /// </summary>
 public sealed class DeterminismTests
 {
     private const double Seconds = 60;
 
+    // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
+    // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
+    // with tiered compilation off, on this machine's x64 runtime.
+    private const string GoldenHash = "3C7B9D8FCA1E3A9C87D6C96A03253549CEC41103012C5D2E6DEFD310342FE71D";
+
     [Fact]
-    public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameWorldTwice()
+    public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
     {
         var first = SeededRun.Play(Seconds);
         var second = SeededRun.Play(Seconds);
         Assert.Equal(first.Hash, second.Hash);
         Assert.True(first.Objects > 100, $"only {first.Objects} objects: the game did not get going");
+        Assert.True(GoldenHash == first.Hash, $"the seeded world now hashes to {first.Hash}, not to the golden {GoldenHash}");
     }
 
     [Fact]

@@ -93,6 +93,35 @@ public class ItemTests
     }
 
     [Fact]
+    public void DisappearTimersOfSeveralItems_RunEachOnItsOwnClock_ThoughTheyReuseTimerObjects()
+    {
+        using var w = new ItemWorld(ground: false);
+        var first = w.Spawn(ItemType.Wood, new Vector3(0, 1, 0));
+        var second = w.Spawn(ItemType.Wood, new Vector3(2, 1, 0));
+        var third = w.Spawn(ItemType.Wood, new Vector3(4, 1, 0));
+        first.StartDisappear();
+        w.Host.StepSeconds(2);
+        second.StartDisappear();
+        // The first's timer ends at 4 s and is free for the third, which then times from 4 s.
+        w.Host.StepSeconds(2);
+        first.Taken();
+        third.StartDisappear();
+
+        w.Host.StepSeconds(8.5); // 12.5 s: the second sinks, the third not yet
+        Assert.Equal(1f, first.Position.Y, 3);
+        Assert.True(second.Position.Y < 0.9f);
+        Assert.Equal(1f, third.Position.Y, 3);
+        w.Host.StepSeconds(3); // 15.5 s: the second is back in its pool, the third sinks
+        Assert.True(w.InPool(second));
+        Assert.True(third.Position.Y < 0.9f);
+        Assert.True(first.GameObject.ActiveSelf);
+        w.Host.StepSeconds(2); // 17.5 s: the third is back in its pool too
+        Assert.True(w.InPool(third));
+        Assert.True(first.GameObject.ActiveSelf);
+        Assert.Equal(1f, first.Position.Y, 3);
+    }
+
+    [Fact]
     public void TakingAnItem_StopsItsSinking_TurnsTheOutlineOff_AndTellsListeners()
     {
         using var w = new ItemWorld(ground: false);

@@ -42,6 +42,26 @@ public class FactoryTests
         Assert.Contains(ticks, t => t.Working);
     }
 
+    [Theory]
+    [InlineData(true, 2.2)]   // the path's 0.6 s jump and 0.3 s ride, 1 s in the machine, the product's 0.3 s slide
+    [InlineData(false, 1.3)]  // no path: straight into the machine
+    public void OneItemsWay_ThroughThePathTheMachineAndTheSlide_TakesTheSumOfItsSteps(bool withPath, double seconds)
+    {
+        using var f = new ProductionFixture(Saved(1, 0));
+        var factory = f.Built(ProductionFixture.Slot(makeOne: 0.5f, inputMax: 8, outputMax: 5));
+        if (!withPath) factory.itemMoveSequence = null;
+        double started = -1, landed = -1;
+        factory.OnWorkingEvent += on => { if (on && started < 0) started = f.World.Time.Time; };
+        Factory.OnFactoryoutItem += _ => landed = f.World.Time.Time;
+        f.Seconds(6);
+
+        Assert.True(started > 0 && landed > 0, "no product was made");
+        Assert.InRange(landed - started, seconds - 0.02, seconds + 0.05);
+        Assert.Equal(1, factory.outputItemCount);
+        Assert.Equal(0, factory.InputItemCount);
+        Assert.Equal(0, factory.BakingItemCount);
+    }
+
     [Fact]
     public void ItemsInProcess_CountAgainstTheOutputCapacity()
     {
