@@ -7,7 +7,7 @@ namespace Caveworks.Game;
 /// Keeps a screen-space popup over a point of the world, sized by how near the camera is compared with
 /// when it was attached. Placed each frame after the camera has moved; when the point is destroyed the
 /// popup stays where it was last drawn. The card is kept inside the screen's sides and clear of the
-/// screen's own bars and buttons, and fades out while its point is off the screen.
+/// screen's own bars and buttons, and fades out while its point and the ground under it are off the screen.
 /// </summary>
 public sealed class AttachPopupToWorld : Behaviour
 {
@@ -67,7 +67,18 @@ public sealed class AttachPopupToWorld : Behaviour
 
         var bounds = (card != null && card.Exists ? card : rectTransform).ScreenRect;
         float pixels = rectTransform.Parent != null ? MathF.Abs(rectTransform.Parent.LossyScale.X) : 1f;
-        var clear = WorldCardPlacement.KeepClear(bounds, anchor, screenSize, keepOut, Margin * pixels, FadeDistance * pixels);
+        float fade = FadeDistance * pixels;
+        // The card stands high above what it belongs to; while that is in view the card stays, pushed inside the
+        // top edge, and it fades only once both have left the screen.
+        var fadeAnchor = anchor;
+        if (point.Parent != null)
+        {
+            var foot = camera.WorldToScreenPoint(new Vector3(at.X, point.Parent.Position.Y, at.Z));
+            var footAnchor = new Vector2(foot.X, foot.Y);
+            if (foot.Z > 0f && WorldCardPlacement.Visibility(footAnchor, screenSize, fade) > WorldCardPlacement.Visibility(anchor, screenSize, fade))
+                fadeAnchor = footAnchor;
+        }
+        var clear = WorldCardPlacement.KeepClear(bounds, fadeAnchor, screenSize, keepOut, Margin * pixels, fade);
         if (clear.Shift != Vector2.Zero) rectTransform.SetScreenPosition(anchor + clear.Shift);
         if (group != null) group.Alpha = clear.Alpha;
     }

@@ -14,7 +14,7 @@ public static class WorldCardPlacement
     public readonly record struct Result(Vector2 Shift, float Alpha);
 
     /// <param name="card">The card's bounds as placed over its point.</param>
-    /// <param name="anchor">The screen point of the world point it follows.</param>
+    /// <param name="anchor">The screen point whose distance off the screen fades the card.</param>
     /// <param name="screen">Screen size in pixels.</param>
     /// <param name="keepOut">Screen rectangles of the interface the card must not cover or hide under.</param>
     /// <param name="margin">Room kept between the card and the screen edges and each kept-out rectangle.</param>

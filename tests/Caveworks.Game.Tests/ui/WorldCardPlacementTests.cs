@@ -86,6 +86,39 @@ public class WorldCardPlacementTests
         Assert.Equal(0f, board.GetComponent<CanvasGroup>()!.Alpha);
     }
     [Fact]
+    public void BoardHighAboveABuildingAtTheTopOfTheView_StaysOnTheScreen_UntilTheBuildingLeavesItToo()
+    {
+        using var w = new HudWorld();
+        w.Host.Input.ScreenSize = Screen;
+        var camera = w.AddCamera(Vector3.Zero);
+        var ui = GameplayHudBuilder.Build(w.World, withStackCounter: true);
+        var manager = WorldPopupManager.Instance!;
+        w.Host.Step();
+        // A building just inside the top of the view, its board's point on a pole far above the top edge: the
+        // level-1 site as the opening camera frames it.
+        var (origin, direction) = camera.ScreenPointToRay(new Vector2(Screen.X * 0.6f, Screen.Y - 60f), Screen);
+        var building = w.World.CreateObject("Building");
+        building.Transform.Position = origin + direction * 20f;
+        var point = w.World.CreateObject("PopupPoint");
+        point.Transform.SetParent(building.Transform, false);
+        point.Transform.LocalPosition = new Vector3(0f, 12f, 0f);
+        var board = MainBuildingPopupBuilder.Create(manager.Transform, point.Transform);
+        w.Host.Step(2);
+        Assert.True(camera.WorldToScreenPoint(point.Transform.Position).Y > Screen.Y + AttachPopupToWorld.FadeDistance, "the point should be well above the screen");
+
+        var drawn = ((RectTransform)board.content!).ScreenRect;
+        var coins = ((RectTransform)ui.coinBar!.Transform).ScreenRect;
+        Assert.Equal(1f, board.GetComponent<CanvasGroup>()!.Alpha);
+        Assert.True(drawn.YMax <= Screen.Y && drawn.Y >= 0f, $"board {drawn} should be inside the screen");
+        Assert.False(Overlap(drawn, coins), $"board {drawn} under the coins {coins}");
+
+        // The building itself far above the view: nothing of it is on the screen, so neither is its board.
+        building.Transform.Position += camera.Transform.Up * 40f;
+        w.Host.Step();
+        Assert.Equal(0f, board.GetComponent<CanvasGroup>()!.Alpha);
+    }
+
+    [Fact]
     public void Board_IsAsWideAsTheRowsItShows_SoOneOwedItemIsNotAWideEmptyPanel()
     {
         using var w = new HudWorld();
