@@ -12,15 +12,18 @@ public sealed class AnalyticsFileService : IAnalyticsService
     public const string FileName = "analytics.jsonl";
 
     private readonly AnalyticsJsonLineFile file;
-    private readonly string directory;
+    private readonly string? directory;
 
-    public AnalyticsFileService(string dataDirectory, Log log)
+    /// <param name="dataDirectory">The data folder; null keeps no file.</param>
+    /// <param name="log">Where a failed write is reported.</param>
+    public AnalyticsFileService(string? dataDirectory, Log log)
     {
-        directory = dataDirectory ?? throw new ArgumentNullException(nameof(dataDirectory));
-        file = new AnalyticsJsonLineFile(System.IO.Path.Combine(dataDirectory, FileName), log);
+        directory = dataDirectory;
+        file = new AnalyticsJsonLineFile(dataDirectory == null ? null : System.IO.Path.Combine(dataDirectory, FileName), log);
     }
 
-    public string FilePath => file.Path;
+    /// <summary>The file the events go to; null when none is kept.</summary>
+    public string? FilePath => file.Path;
 
     // Answers on a thread of its own, as the outside service it stands in for does; the game reads the answer
     // through the world's queue.
@@ -29,7 +32,7 @@ public sealed class AnalyticsFileService : IAnalyticsService
     {
         try
         {
-            Directory.CreateDirectory(directory);
+            if (directory != null) Directory.CreateDirectory(directory);
             return AnalyticsStatus.Available;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)

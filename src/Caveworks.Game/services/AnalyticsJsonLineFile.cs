@@ -17,14 +17,16 @@ internal sealed class AnalyticsJsonLineFile
     private readonly MemoryStream buffer = new(256);
     private readonly Utf8JsonWriter writer;
 
-    public AnalyticsJsonLineFile(string path, Log log)
+    /// <param name="path">The file; null keeps nothing.</param>
+    /// <param name="log">Where the first failed write is reported.</param>
+    public AnalyticsJsonLineFile(string? path, Log log)
     {
         Path = path;
         this.log = log;
         writer = new Utf8JsonWriter(buffer, WriterOptions);
     }
 
-    public string Path { get; }
+    public string? Path { get; }
 
     /// <summary>True once a write has failed; nothing more is written.</summary>
     public bool Broken { get; private set; }
@@ -32,7 +34,7 @@ internal sealed class AnalyticsJsonLineFile
     /// <summary>Writes one object: <paramref name="fill"/> adds its members after the "time" member.</summary>
     public void Append<TState>(TState state, Action<Utf8JsonWriter, TState> fill)
     {
-        if (Broken) return;
+        if (Broken || Path == null) return;
         buffer.SetLength(0);
         writer.Reset(buffer);
         writer.WriteStartObject();

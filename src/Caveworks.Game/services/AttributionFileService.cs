@@ -10,13 +10,15 @@ public sealed class AttributionFileService : IAttributionService
 
     private readonly AnalyticsJsonLineFile file;
 
-    public AttributionFileService(string dataDirectory, Log log)
+    /// <param name="dataDirectory">The data folder; null keeps no file.</param>
+    /// <param name="log">Where a failed write is reported.</param>
+    public AttributionFileService(string? dataDirectory, Log log)
     {
-        ArgumentNullException.ThrowIfNull(dataDirectory);
-        file = new AnalyticsJsonLineFile(Path.Combine(dataDirectory, FileName), log);
+        file = new AnalyticsJsonLineFile(dataDirectory == null ? null : Path.Combine(dataDirectory, FileName), log);
     }
 
-    public string FilePath => file.Path;
+    /// <summary>The file the records go to; null when none is kept.</summary>
+    public string? FilePath => file.Path;
 
     public void Track(AttributionAdRevenue record)
     {

@@ -23,14 +23,16 @@ public sealed class RemoteConfigFile : IRemoteConfigService
     private DateTime fetchedAtUtc = DateTime.MinValue;
 #pragma warning restore RS0030
 
-    public RemoteConfigFile(string dataDirectory, Log log)
+    /// <param name="dataDirectory">The data folder; null reads no file, so every value keeps its default.</param>
+    /// <param name="log">Where a bad file or field is reported.</param>
+    public RemoteConfigFile(string? dataDirectory, Log log)
     {
-        ArgumentNullException.ThrowIfNull(dataDirectory);
-        FilePath = Path.Combine(dataDirectory, FileName);
+        FilePath = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
     }
 
-    public string FilePath { get; }
+    /// <summary>The file read; null when there is none to read.</summary>
+    public string? FilePath { get; }
 
     // This file stands in for a configuration service outside the game: like one, it answers on its own
     // thread and ages its cache by the wall clock. The game sees the answers only through the world's queue.
@@ -47,11 +49,11 @@ public sealed class RemoteConfigFile : IRemoteConfigService
 #pragma warning restore RS0030
 
     public RemoteConfigValue Read(string key) =>
-        active.TryGetValue(key, out var value) ? value : RemoteConfigValue.Missing(FilePath);
+        active.TryGetValue(key, out var value) ? value : RemoteConfigValue.Missing(FilePath ?? FileName);
 
     private IReadOnlyDictionary<string, RemoteConfigValue> ReadFile()
     {
-        if (!File.Exists(FilePath)) return Empty;
+        if (FilePath == null || !File.Exists(FilePath)) return Empty;
         var bytes = File.ReadAllBytes(FilePath);
         JsonDocument document;
         try

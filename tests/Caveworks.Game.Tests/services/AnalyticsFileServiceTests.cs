@@ -27,7 +27,7 @@ public sealed class AnalyticsFileServiceTests : IDisposable
         service.LogEvent(awkward);
         service.LogEvent("with_parameters", [new AnalyticsParameter("where", awkward), new AnalyticsParameter("coins", 12.5), new AnalyticsParameter("odd", double.NaN)]);
 
-        var written = File.ReadAllLines(service.FilePath);
+        var written = File.ReadAllLines(service.FilePath!);
         Assert.Equal(3, written.Length);
         var parsed = written.Select(l => JsonDocument.Parse(l).RootElement).ToArray();
         Assert.Equal(["start_level1", awkward, "with_parameters"], parsed.Select(p => p.GetProperty("event").GetString()));
@@ -49,7 +49,7 @@ public sealed class AnalyticsFileServiceTests : IDisposable
         service.Track(record);
         service.Track(record);
 
-        var written = File.ReadAllLines(service.FilePath);
+        var written = File.ReadAllLines(service.FilePath!);
         Assert.Equal(2, written.Length);
         Assert.Contains("\"revenue\":0.0123,", written[0]);
         var root = JsonDocument.Parse(written[1]).RootElement;
@@ -82,5 +82,29 @@ public sealed class AnalyticsFileServiceTests : IDisposable
         var service = new AnalyticsFileService(blocker, log);
 
         Assert.Equal(AnalyticsStatus.Unavailable, await service.CheckDependenciesAsync());
+    }
+
+    [Fact]
+    public void ServiceFiles_GoBesideAStoreFile_AndNowhereWhenTheStoreKeepsNothingOnDisk()
+    {
+        // A store in memory (a test, a tool): nothing lands in the player's own data folder.
+        using (var host = new HeadlessHost(log: log))
+        {
+            host.World.Store = new MemoryKeyValueStore();
+            Assert.Null(AnalyticsDataFolder.Resolve(host.World, null));
+            var analytics = new AnalyticsFileService(AnalyticsDataFolder.Resolve(host.World, null), log);
+            analytics.LogEvent("start_level1");
+            Assert.Null(analytics.FilePath);
+            Assert.Equal(folder, AnalyticsDataFolder.Resolve(host.World, folder));
+        }
+        using (var host = new HeadlessHost(log: log))
+        {
+            host.World.Store = new FileKeyValueStore(Path.Combine(folder, "store.json"), log);
+            var analytics = new AnalyticsFileService(AnalyticsDataFolder.Resolve(host.World, null), log);
+            analytics.LogEvent("start_level1");
+            Assert.Equal(Path.Combine(folder, AnalyticsFileService.FileName), analytics.FilePath);
+            Assert.Single(File.ReadAllLines(analytics.FilePath!));
+        }
+        Assert.Empty(lines.Errors);
     }
 }
