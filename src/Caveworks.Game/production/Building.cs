@@ -117,6 +117,7 @@ public sealed class Building : InteractWorker
             Log.Error($"Building '{Name}': the level's cost list asks for nothing, so this level cannot be completed.");
 
         mainBuildingPopup?.Init(currentBlocks);
+        ShowBoardWhileOwed();
         float completion = GetUpgratePercent();
         SetUpBuilding(completion);
         GameplayUI.Instance?.LevelProgress?.UpdateProgress(completion);
@@ -130,6 +131,12 @@ public sealed class Building : InteractWorker
         var problems = new List<string>();
         if (BuildingSaveData.TryRead(store.GetString(buildingID, ""), receiveBlockDictionary, problems)) return;
         Log.Error($"{LoadErrorText}: key '{buildingID}': {string.Join("; ", problems)}");
+    }
+
+    // A board with nothing left to list would hang empty over the finished building through the whole ending.
+    private void ShowBoardWhileOwed()
+    {
+        if (mainBuildingPopup != null) mainBuildingPopup.GameObject.SetActive(GetSum(currentBlocks) > 0);
     }
 
     /// <summary>Sum of the cost list the level asks for.</summary>
@@ -187,6 +194,7 @@ public sealed class Building : InteractWorker
         SaveData();
         ItemManager.DeSpawnIn(World, item);
         mainBuildingPopup?.Display(currentBlocks);
+        ShowBoardWhileOwed();
 
         float completion = GetUpgratePercent();
         UpdateCurrentBuilding(completion);

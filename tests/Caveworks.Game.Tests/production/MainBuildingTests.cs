@@ -164,6 +164,23 @@ public class MainBuildingTests
         }
     }
 
+    [Fact]
+    public void TheBoard_GoesWithTheLastItemPaid_AndComesBackWithTheNextLevelsCost()
+    {
+        using var site = new Site(cost: new[] { new ItemBlocks(ItemType.Wood, 2), new ItemBlocks(ItemType.Stone, 1) });
+        var board = site.Building.mainBuildingPopup!.GameObject;
+        var caveman = site.Deliver((ItemType.Wood, 2));
+        Assert.True(board.ActiveSelf, "a stone is still owed");
+        site.Hand(caveman, (ItemType.Stone, 1));
+        Assert.Equal(1, site.Completions);
+        Assert.False(board.ActiveSelf);
+
+        site.Building.ResetForNewLevel();
+        site.Building.Init(TenWoodTenStone);
+        Assert.True(board.ActiveSelf);
+        Assert.Equal("10", site.Building.mainBuildingPopup!.GetRow(ItemType.Wood)!.mText!.Content);
+    }
+
     [Theory]
     [InlineData("{\"Wood\":4", "malformed JSON")]
     [InlineData("[4,2]", "expected an object")]
