@@ -15,7 +15,7 @@ public static class UpgradePopupBuilder
     private static readonly Color Faint = new(0.5f, 0.37f, 0.25f);
     private static readonly Color Video = new(0.27f, 0.55f, 0.86f);
 
-    public static readonly Vector2 Size = new(760f, 580f);
+    public static readonly Vector2 Size = new(760f, 540f);
     private const float RowHeight = 132f;
     private const float RowGap = 16f;
 
@@ -27,7 +27,7 @@ public static class UpgradePopupBuilder
         var popup = root.AddComponent<UpgradePopup>();
         popup.closeButton = BuildCloseButton(content);
 
-        float y = -78f;
+        float y = -76f;
         popup.speedBooster = BuildRow<UpgradeSpeed>(content, "speed", "Speed", IconLibrary.Speed, "speed", y);
         y -= RowHeight + RowGap;
         popup.stackBooster = BuildRow<UpgradeStack>(content, "stack", "Stack", IconLibrary.Stack, "carry", y);
@@ -61,21 +61,27 @@ public static class UpgradePopupBuilder
 
         var iconBack = UiFactory.CreateImage(rt, "IconBack", new Color(0.74f, 0.6f, 0.42f), ImageShape.Circle);
         iconBack.RaycastTarget = false;
-        iconBack.RectTransform.SetAnchor(new Vector2(0f, 0.5f), new Vector2(16f, 0f), new Vector2(100f, 100f));
+        iconBack.RectTransform.SetAnchor(new Vector2(0f, 0.5f), new Vector2(16f, 8f), new Vector2(100f, 100f));
         var image = UiFactory.CreateImage(iconBack.Transform, "Icon", Color.White);
         image.RaycastTarget = false;
         image.RectTransform.Stretch(10f, 10f, 10f, 10f);
         var sprite = content.World.Resources.Load<UiSprite>(IconLibrary.PathOf(icon));
         if (sprite != null) IconLibrary.Show(image, sprite);
 
+        // The level rides on a badge at the foot of the icon.
+        var badge = UiFactory.CreateImage(rt, "LevelBadge", GameplayHudBuilder.Bark, ImageShape.RoundedRect);
+        badge.CornerRadius = 14f;
+        badge.RaycastTarget = false;
+        badge.RectTransform.SetAnchor(new Vector2(0f, 0f), new Vector2(20f, 6f), new Vector2(92f, 32f));
+        var level = UiFactory.CreateText(badge.Transform, "Level", "lvl.0", 22f, Color.White);
+        level.RectTransform.Stretch(2f, 0f, 2f, 0f);
+
         var name = UiFactory.CreateText(rt, "Name", title, 34f, Ink, TextAlignment.MiddleLeft);
-        name.RectTransform.SetAnchor(new Vector2(0f, 1f), new Vector2(130f, -12f), new Vector2(120f, 44f));
-        var level = UiFactory.CreateText(rt, "Level", "lvl.0", 28f, Faint, TextAlignment.MiddleLeft);
-        level.RectTransform.SetAnchor(new Vector2(0f, 1f), new Vector2(250f, -14f), new Vector2(80f, 40f));
+        name.RectTransform.SetAnchor(new Vector2(0f, 1f), new Vector2(130f, -12f), new Vector2(180f, 44f));
         var label = UiFactory.CreateText(rt, "Caption", caption, 24f, Faint, TextAlignment.MiddleLeft);
         label.RectTransform.SetAnchor(new Vector2(0f, 0f), new Vector2(130f, 20f), new Vector2(70f, 40f));
         var info = UiFactory.CreateText(rt, "Info", "", 36f, Ink, TextAlignment.MiddleLeft);
-        info.RectTransform.SetAnchor(new Vector2(0f, 0f), new Vector2(200f, 16f), new Vector2(120f, 48f));
+        info.RectTransform.SetAnchor(new Vector2(0f, 0f), new Vector2(212f, 16f), new Vector2(110f, 48f));
 
         var (buy, price) = BuildBuyButton(rt);
         var (ads, count) = BuildVideoButton(rt);
