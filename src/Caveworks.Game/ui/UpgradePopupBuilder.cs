@@ -83,8 +83,8 @@ public static class UpgradePopupBuilder
         var info = UiFactory.CreateText(rt, "Info", "", 36f, Ink, TextAlignment.MiddleLeft);
         info.RectTransform.SetAnchor(new Vector2(0f, 0f), new Vector2(212f, 16f), new Vector2(110f, 48f));
 
-        var (buy, price) = BuildBuyButton(rt);
-        var (ads, count) = BuildVideoButton(rt);
+        var (buy, price) = BuildBuyButton(rt, title);
+        var (ads, count) = BuildVideoButton(rt, title);
 
         var max = UiFactory.CreateText(rt, "Max", "MAX", 46f, GameplayHudBuilder.Gold);
         max.RectTransform.SetAnchor(new Vector2(1f, 0.5f), new Vector2(-20f, 0f), new Vector2(340f, 96f));
@@ -105,9 +105,9 @@ public static class UpgradePopupBuilder
     }
 
     // A green button: a coin and the price.
-    private static (Button, Text) BuildBuyButton(RectTransform row)
+    private static (Button, Text) BuildBuyButton(RectTransform row, string title)
     {
-        var edge = FramedButton(row, "UpgradeButton", GameplayHudBuilder.Leaf, new Vector2(-172f, 0f), new Vector2(200f, 96f));
+        var edge = FramedButton(row, title + "UpgradeButton", GameplayHudBuilder.Leaf, new Vector2(-172f, 0f), new Vector2(200f, 96f));
         var coinBack = UiFactory.CreateImage(edge.Transform, "Coin", Color.White);
         coinBack.RaycastTarget = false;
         coinBack.RectTransform.SetAnchor(new Vector2(0f, 0.5f), new Vector2(14f, 2f), new Vector2(56f, 56f));
@@ -121,9 +121,9 @@ public static class UpgradePopupBuilder
     }
 
     // A blue button: "video" over the count of videos watched toward the next free level.
-    private static (Button, Text) BuildVideoButton(RectTransform row)
+    private static (Button, Text) BuildVideoButton(RectTransform row, string title)
     {
-        var edge = FramedButton(row, "AdsButton", Video, new Vector2(-16f, 0f), new Vector2(146f, 96f));
+        var edge = FramedButton(row, title + "AdsButton", Video, new Vector2(-16f, 0f), new Vector2(146f, 96f));
         var caption = UiFactory.CreateText(edge.Transform, "Caption", "VIDEO", 24f, Color.White);
         caption.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -10f), new Vector2(130f, 30f));
         caption.OutlineWidth = 2f;
