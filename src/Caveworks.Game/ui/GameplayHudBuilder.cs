@@ -215,7 +215,7 @@ public static class GameplayHudBuilder
         return (dim.GameObject, content);
     }
 
-    internal static Button BuildBigButton(Transform parent, string name, string label, Color face, Vector2 anchoredPosition, Vector2 size)
+    private static Button BuildBigButton(Transform parent, string name, string label, Color face, Vector2 anchoredPosition, Vector2 size)
     {
         var edge = UiFactory.CreateButton(parent, name, null, Bark);
         ((RectTransform)edge.Transform).SetAnchor(new Vector2(0.5f, 0f), anchoredPosition, size);
