@@ -523,6 +523,7 @@ public sealed class AutoplayBot : Behaviour
             // Getting up where he fell beats walking back from the start, unless the revive keeps failing.
             PlayerDeadPopup dead => Usable(dead.reiviceButton) && !(popup == lastModal && sameModalTaps >= 2) ? dead.reiviceButton : dead.nothankButton,
             SettingPopup setting => setting.closeButton,
+            UpgradePopup upgrade => planner.Shopping.ChooseButton(upgrade, task.Kind == BotTaskKind.Shop),
             _ => null,
         };
         if (preferred != null) return Usable(preferred) ? preferred : null;

@@ -40,6 +40,9 @@ internal sealed class BotPlanner
 
     public IReadOnlyList<BotSite> Sites => sites;
 
+    /// <summary>When and what to buy at the upgrade shop.</summary>
+    public BotShopping Shopping { get; } = new();
+
     public void Reset()
     {
         trees.Clear();
@@ -50,6 +53,7 @@ internal sealed class BotPlanner
         siteCache.Clear();
         Array.Clear(need);
         TotalNeed = 0;
+        Shopping.Reset();
     }
 
     /// <summary>Looks the world over: sources, loose items and what every site still takes.</summary>
@@ -79,6 +83,7 @@ internal sealed class BotPlanner
         BotSites.Collect(world, this, need, carried);
         TotalNeed = 0;
         for (int i = 0; i < ItemTypeCount; i++) TotalNeed += need[i];
+        Shopping.Scan(world);
     }
 
     /// <summary>True when <paramref name="type"/> comes straight from the level: trees for wood, a mine or loose items of it.</summary>
@@ -123,6 +128,7 @@ internal sealed class BotPlanner
     /// <summary>The next job, or a task of kind None when there is nothing to do.</summary>
     public BotTask Choose(Worker worker, Func<long, float, bool> avoided, float looseRange, float now)
     {
+        if (Shopping.Choose(avoided, now, out var shop)) return shop;
         Count(worker);
         var stack = worker.ItemStack;
         var here = worker.Transform.Position;
@@ -300,6 +306,8 @@ internal sealed class BotPlanner
                 foreach (var s in sites)
                     if (!s.IsTrader && s.Usable && s.Scan == scan && s.Takes(carried) > 0) return false;
                 return true;
+            case BotTaskKind.Shop:
+                return Shopping.StillWorthIt(task);
             default:
                 return false;
         }

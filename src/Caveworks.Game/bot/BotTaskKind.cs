@@ -18,4 +18,6 @@ internal enum BotTaskKind
     Unload,
     /// <summary>Walk a random way for a moment to get free.</summary>
     Wander,
+    /// <summary>Stand on the upgrade shop's pad until its popup opens, and buy there (see <see cref="BotShopping"/>).</summary>
+    Shop,
 }

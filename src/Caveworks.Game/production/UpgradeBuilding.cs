@@ -4,7 +4,8 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// The upgrade shop. While the player stands in its zone a ring fills; when it is full the shop opens once per
-/// visit, and the player has to step out and back in to open it again. Leaving empties the ring.
+/// visit, and the player has to step out and back in to open it again. Leaving closes the upgrade popup and
+/// empties the ring.
 /// </summary>
 public sealed class UpgradeBuilding : Behaviour
 {
@@ -22,7 +23,7 @@ public sealed class UpgradeBuilding : Behaviour
 
     public bool playerInSide;
 
-    /// <summary>Raised when the ring is full: the shop opens.</summary>
+    /// <summary>Raised when the ring is full, after the upgrade popup was shown.</summary>
     public event Action? OnFilled;
 
     /// <summary>Raised when the player steps out: the shop closes.</summary>
@@ -34,6 +35,9 @@ public sealed class UpgradeBuilding : Behaviour
 
     /// <summary>How full the ring is, 0 to 1.</summary>
     public float Fill => fill;
+
+    // The screen of the scene holds the popup this shop opens.
+    private static UpgradePopup? UpgradePopup => GameplayUI.Instance?.upgradePopup;
 
     protected override void Awake()
     {
@@ -59,7 +63,10 @@ public sealed class UpgradeBuilding : Behaviour
         float duration = fillDuration > 0f ? fillDuration : 1e-4f;
         SetFill(Mathx.MoveTowards(fill, 1f, Time.DeltaTime / duration));
         if (fill < 1f) return;
+        var popup = UpgradePopup;
+        if (popup != null && popup.IsShowing) return;
         playerInSide = false;
+        popup?.Show();
         OnFilled?.Invoke();
     }
 
@@ -76,6 +83,8 @@ public sealed class UpgradeBuilding : Behaviour
         if (!playerPresent || PlayerInZone()) return;
         playerPresent = false;
         playerInSide = false;
+        var popup = UpgradePopup;
+        if (popup != null && popup.IsShowing) popup.Hide();
         SetFill(0f);
         OnPlayerLeft?.Invoke();
     }

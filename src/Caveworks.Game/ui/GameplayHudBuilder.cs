@@ -46,6 +46,7 @@ public static class GameplayHudBuilder
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);
             ui.settingPopup = BuildSettingPopup(root);
             ui.winPopup = BuildWinPopup(root);
+            ui.upgradePopup = UpgradePopupBuilder.Build(root);
 
             var fade = UiFactory.CreateImage(root, "Fade", Color.Black);
             fade.RectTransform.Stretch();
@@ -61,6 +62,7 @@ public static class GameplayHudBuilder
         ui.playerDeadPopup!.GameObject.SetActive(false);
         ui.settingPopup!.GameObject.SetActive(false);
         ui.winPopup!.GameObject.SetActive(false);
+        ui.upgradePopup!.GameObject.SetActive(false);
         return ui;
     }
 
@@ -170,7 +172,7 @@ public static class GameplayHudBuilder
     /// The shared frame of a modal popup: a dimmed screen (the group) holding a fitted frame and the content
     /// that springs up, drawn as a cream card with a title ribbon. Returns the popup object and the content.
     /// </summary>
-    private static (GameObject Root, RectTransform Content) BuildPopupFrame(Transform parent, string name, string title, Vector2 size, bool ignoreTimeScale)
+    internal static (GameObject Root, RectTransform Content) BuildPopupFrame(Transform parent, string name, string title, Vector2 size, bool ignoreTimeScale)
     {
         var dim = UiFactory.CreateImage(parent, name, Dim);
         dim.RectTransform.Stretch();

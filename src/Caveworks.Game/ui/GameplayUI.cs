@@ -15,6 +15,7 @@ public sealed class GameplayUI : Behaviour
     public PlayerDeadPopup? playerDeadPopup;
     public SettingPopup? settingPopup;
     public WinPopup? winPopup;
+    public UpgradePopup? upgradePopup;
     public Joystick? joystick;
     public Image? fadeImage;
     public Button? settingButton;

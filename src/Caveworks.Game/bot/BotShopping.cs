@@ -1,0 +1,94 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// The autoplay bot's upgrade buying. After a sale, when the coins reach the cheapest next upgrade, the bot walks
+/// onto the upgrade shop's pad; once the popup is up it taps the first row it can pay for (workers, then stack,
+/// then speed) until nothing more is affordable, then taps the close button. It reads only what a player sees:
+/// the coin count and the prices and buttons of the popup.
+/// </summary>
+internal sealed class BotShopping
+{
+    /// <summary>Seconds after a visit before the next may start, so a shop that sells nothing is not walked to in a loop.</summary>
+    public float retrySeconds = 20f;
+
+    private readonly List<UpgradeBuilding> found = new();
+    private readonly UpgradeBooster?[] order = new UpgradeBooster?[3];
+    private UpgradeBuilding? shop;
+    private int lastCoins = -1;
+    private bool afterSale, visitDone;
+    private float retryAt;
+
+    public void Reset()
+    {
+        shop = null;
+        lastCoins = -1;
+        afterSale = false;
+        visitDone = false;
+        retryAt = 0f;
+    }
+
+    /// <summary>Finds the shop and notes whether the coins went up (a sale) since the last scan.</summary>
+    public void Scan(World world)
+    {
+        world.FindObjectsOfType(found);
+        shop = null;
+        foreach (var s in found)
+            if (s.GameObject.ActiveInHierarchy) { shop = s; break; }
+        found.Clear();
+        NoteCoins();
+    }
+
+    /// <summary>A visit to the shop when a sale brought the coins up to the cheapest upgrade; false otherwise.</summary>
+    public bool Choose(Func<long, float, bool> avoided, float now, out BotTask task)
+    {
+        task = default;
+        // Right after a sale the coins may have risen since the last scan.
+        NoteCoins();
+        if (!afterSale || now < retryAt) return false;
+        var popup = Popup;
+        if (shop == null || !shop.Exists || popup == null || shop.interactPlayer == null || avoided(shop.InstanceId, now)) return false;
+        afterSale = false;
+        if (Affordable(popup) == null) return false;
+        retryAt = now + retrySeconds;
+        visitDone = false;
+        var pad = shop.interactPlayer.Transform.Position;
+        float radius = shop.interactPlayer.sensor?.Radius ?? 1f;
+        task = new BotTask(BotTaskKind.Shop, shop, null, pad, radius * 0.5f, default, null);
+        return true;
+    }
+
+    /// <summary>True while the visit has not ended at the close button and the shop still stands.</summary>
+    public bool StillWorthIt(BotTask task) =>
+        !visitDone && task.Source is UpgradeBuilding s && s.Exists && s.GameObject.ActiveInHierarchy;
+
+    /// <summary>The button to tap on the open popup: an upgrade the coins pay for while on a visit, else close.</summary>
+    public Button? ChooseButton(UpgradePopup popup, bool onVisit)
+    {
+        if (onVisit && Affordable(popup) is { } row) return row.upgradeButton;
+        visitDone = true;
+        return popup.closeButton;
+    }
+
+    private void NoteCoins()
+    {
+        int coins = Profile.Instance.CoinAmout;
+        if (lastCoins >= 0 && coins > lastCoins) afterSale = true;
+        lastCoins = coins;
+    }
+
+    private static UpgradePopup? Popup => GameplayUI.Instance?.upgradePopup;
+
+    // The first row in the order of preference whose next level the coins pay for.
+    private UpgradeBooster? Affordable(UpgradePopup popup)
+    {
+        order[0] = popup.workerBooster;
+        order[1] = popup.stackBooster;
+        order[2] = popup.speedBooster;
+        int coins = Profile.Instance.CoinAmout;
+        foreach (var row in order)
+            if (row != null && row.upgradeButton != null && !row.IsMax && coins >= row.GetPriceForNextUpgrade()) return row;
+        return null;
+    }
+}

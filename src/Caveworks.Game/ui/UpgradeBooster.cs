@@ -1,0 +1,135 @@
+using System.Globalization;
+using System.Numerics;
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// One row of the upgrade popup: a permanent upgrade bought with coins at the designer's price, or earned with
+/// <see cref="MaxAdsForUpgrade"/> rewarded videos. Levels and the video count live in the saved record, so they
+/// outlast restarts and levels. The row redraws itself on its first frame and after each of its own upgrades.
+/// </summary>
+public abstract class UpgradeBooster : Behaviour
+{
+    /// <summary>Videos that earn one free upgrade.</summary>
+    public const int MaxAdsForUpgrade = 2;
+
+    /// <summary>Only the ad button's analytics event uses it.</summary>
+    public string boosterName = "";
+    public Text? levelText;
+    public Text? priceText;
+    public Text? adsNumberText;
+    public Text? infoText;
+    public Button? upgradeButton;
+    public Button? adsButton;
+    /// <summary>Shown in place of the buttons at the top level, so a finished row does not look broken.</summary>
+    public GameObject? maxLabel;
+
+    public float pulseScale = 1.2f;
+    public float pulseHalfDuration = 0.5f;
+
+    private Action? upgradeClicked, adsClicked, rewarded;
+
+    public abstract int AdsWatchedNumber { get; set; }
+
+    public abstract bool IsMax { get; }
+
+    public abstract int GetPriceForNextUpgrade();
+
+    /// <summary>Raises the level by one (saved), applies it and reports the purchase.</summary>
+    public abstract void OnUpgradeSuccess();
+
+    public abstract int GetCurrentLevel();
+
+    public abstract string GetInfo();
+
+    protected override void Awake()
+    {
+        upgradeClicked = OnUpgradeButtonClick;
+        adsClicked = OnAdsButtonClicked;
+        rewarded = OnVideoRewarded;
+    }
+
+    protected override void Start()
+    {
+        Display();
+        if (upgradeButton != null) upgradeButton.Click += upgradeClicked;
+        if (adsButton != null) adsButton.Click += adsClicked;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (upgradeButton != null) upgradeButton.Click -= upgradeClicked;
+        if (adsButton != null) adsButton.Click -= adsClicked;
+    }
+
+    /// <summary>Writes the row's texts and shows its buttons only while there is a level left to buy.</summary>
+    public void Display()
+    {
+        bool max = IsMax;
+        upgradeButton?.GameObject.SetActive(!max);
+        adsButton?.GameObject.SetActive(!max);
+        maxLabel?.SetActive(max);
+        if (levelText != null) levelText.Content = "lvl." + GetCurrentLevel().ToString(CultureInfo.InvariantCulture);
+        priceText?.SetInt(GetPriceForNextUpgrade());
+        if (adsNumberText != null)
+            adsNumberText.Content = AdsWatchedNumber.ToString(CultureInfo.InvariantCulture) + "/" + MaxAdsForUpgrade.ToString(CultureInfo.InvariantCulture);
+        if (infoText != null) infoText.Content = GetInfo();
+    }
+
+    /// <summary>Buys the next level with coins; with too few coins (or nothing left to buy) nothing happens.</summary>
+    public void OnUpgradeButtonClick()
+    {
+        // Past the top the level would be clamped back on the next load and the coins lost.
+        if (IsMax) return;
+        int price = GetPriceForNextUpgrade();
+        var profile = Profile.Instance;
+        if (profile.CoinAmout < price) return;
+        profile.CoinAmout -= price;
+        OnUpgradeSuccess();
+        Display();
+        PulseInfo();
+    }
+
+    /// <summary>Asks for a rewarded video; each one watched counts toward a free level.</summary>
+    public void OnAdsButtonClicked()
+    {
+        Ads.Instance.ShowVideoReward(rewarded);
+        Analytic.Instance.RewardClickInUpgradePopup(boosterName);
+    }
+
+    private void OnVideoRewarded()
+    {
+        if (!Exists) return;
+        // A video finished after the top was reached some other way buys nothing.
+        if (!IsMax)
+        {
+            AdsWatchedNumber++;
+            if (AdsWatchedNumber >= MaxAdsForUpgrade)
+            {
+                OnUpgradeSuccess();
+                AdsWatchedNumber = 0;
+            }
+        }
+        Profile.Instance.RequestSave();
+        Display();
+    }
+
+    private void PulseInfo()
+    {
+        if (infoText == null) return;
+        var t = infoText.Transform;
+        t.KillTweens();
+        t.LocalScale = Vector3.One;
+        t.ScaleTo(pulseScale, pulseHalfDuration).SetLoops(2, LoopType.Yoyo);
+    }
+
+    /// <summary>The price list's entry for <paramref name="level"/>, wrapping round the list; 0 when the list is empty.</summary>
+    public static int PriceAt(List<int> prices, int level)
+    {
+        ArgumentNullException.ThrowIfNull(prices);
+        // A list may be empty only where no level can be bought (checked when the settings load).
+        if (prices.Count == 0) return 0;
+        return prices[Math.Max(0, level) % prices.Count];
+    }
+}

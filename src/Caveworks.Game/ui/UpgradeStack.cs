@@ -1,0 +1,35 @@
+using System.Globalization;
+
+namespace Caveworks.Game;
+
+/// <summary>The stack row: each level lets the caveman carry more items.</summary>
+public sealed class UpgradeStack : UpgradeBooster
+{
+    public override int AdsWatchedNumber
+    {
+        get => Profile.Instance.UserData.BoosterStackAdsWatchedNumber;
+        set => Profile.Instance.UserData.BoosterStackAdsWatchedNumber = value;
+    }
+
+    public override bool IsMax => Profile.Instance.UserData.PlayerStackLevel >= GameSetting.Instance.MaxStackLevel;
+
+    public override int GetPriceForNextUpgrade() => PriceAt(GameSetting.Instance.StackUpgradePrices, GetCurrentLevel());
+
+    public override void OnUpgradeSuccess()
+    {
+        var profile = Profile.Instance;
+        profile.UserData.PlayerStackLevel++;
+        profile.RequestSave();
+        Player.Instance?.ReloadStack();
+        Analytic.Instance.ClickUpgradeStack();
+    }
+
+    public override int GetCurrentLevel() => Profile.Instance.UserData.PlayerStackLevel;
+
+    public override string GetInfo()
+    {
+        var s = GameSetting.Instance;
+        int max = s.PlayerStack + s.MaxStackLevel * s.IncreamentStackForOneLevel;
+        return Player.GetStackPool().ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+    }
+}
