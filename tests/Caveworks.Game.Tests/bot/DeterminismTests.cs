@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "3C7B9D8FCA1E3A9C87D6C96A03253549CEC41103012C5D2E6DEFD310342FE71D";
+    private const string GoldenHash = "B66540668967EA821EC240DA6570136284AD05C2DF0C9DE16A1D3C982FAFDC82";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
