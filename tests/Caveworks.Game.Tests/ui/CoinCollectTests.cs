@@ -245,4 +245,44 @@ public class CoinCollectTests
         Assert.Equal("22", bar.mText.Content);
         Assert.Equal(0, bar.HeldBack);
     }
+
+    [Fact]
+    public void WarmedUp_PayoutsAndSales_AllocateNothingPerFrame()
+    {
+        var (w, ui) = Hud(0);
+        using var _ = w;
+        w.AddCamera(new Vector3(0, 5, -10));
+        // Few records kept, so the recorder's own list never grows while measured.
+        HapticManager.Instance.Backend = new RecordingHaptics { MaxRecords = 16 };
+        var collect = ui.coinCollect!;
+        int completions = 0;
+        Action done = () => completions++;
+        var trader = new Vector3(1, 0, 8);
+
+        void Round(bool measure)
+        {
+            for (int frame = 0; frame < 4 * 60; frame++)
+            {
+                int lines = w.Log.Lines.Count;
+                long before = GC.GetAllocatedBytesForCurrentThread();
+                if (frame == 0) collect.Collect(24, 10, done);
+                if (frame % 5 == 0 && frame < 150) Sell(collect, 3, trader);
+                w.Host.Step();
+                long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+                // A log line is new text for the sink by nature; such frames are left out.
+                if (measure && w.Log.Lines.Count == lines && bytes != 0)
+                    Assert.Fail($"frame {frame} allocated {bytes} bytes");
+            }
+        }
+
+        Round(false);
+        Round(false);
+        int pool = collect.coinPool.Count;
+        Round(true);
+
+        Assert.Equal(3, completions);
+        Assert.Equal(pool, collect.coinPool.Count);
+        Assert.Equal(3 * 240 + 3 * 30 * 3, Profile.Instance.CoinAmout);
+        Assert.Equal(Profile.Instance.CoinAmout.ToString(), ui.coinBar!.mText!.Content);
+    }
 }
