@@ -76,7 +76,10 @@ public sealed class UICoinCollect : Behaviour
     {
         if (payouts == null || !IsActiveAndEnabled)
         {
-            Log.Warning("Coin payout asked while the coin fly-in is off: nothing paid.");
+            // Nothing can fly while the HUD is off; the reward is still the player's.
+            Log.Warning("Coin fly-in is off: a payout of " + amount + " coins of " + coinValue + " is paid at once.");
+            if (amount > 0) Credit((int)Math.Clamp((long)amount * coinValue, int.MinValue, int.MaxValue));
+            onComplete?.Invoke();
             return;
         }
         var payout = payouts.Rent();

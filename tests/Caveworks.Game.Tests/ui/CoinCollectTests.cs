@@ -82,6 +82,19 @@ public class CoinCollectTests
     }
 
     [Fact]
+    public void Payout_AskedWhileTheHudIsHidden_IsPaidAtOnce_AndCompletes()
+    {
+        var (w, ui) = Hud(7);
+        using var _ = w;
+        ui.GameObject.SetActive(false);
+        int completions = 0;
+        ui.coinCollect!.Collect(10, 10, () => completions++);
+        Assert.Equal(107, Profile.Instance.CoinAmout);
+        Assert.Equal(1, completions);
+        Assert.Contains(w.Log.Lines, l => l.Level == LogLevel.Warning && l.Message.Contains("paid at once"));
+    }
+
+    [Fact]
     public void Payout_InterruptedByLeavingTheScene_CreditsOnlyTheCoinsThatLanded()
     {
         using var w = new HudWorld(new UserData { CoinAmount = 100 });
