@@ -111,7 +111,6 @@ public sealed class UICoinCollect : Behaviour
 
         var f = TakeFlight();
         f.Sale = true;
-        f.Value = value;
         f.Payout = null;
         coinBar.HoldBack(value);
         f.Held = value;
@@ -178,7 +177,7 @@ public sealed class UICoinCollect : Behaviour
         {
             int held = f.Held;
             f.Held = 0;
-            coinBar?.Release(held);
+            if (coinBar != null && coinBar.Exists) coinBar.Release(held);
         }
         else
         {
@@ -226,7 +225,6 @@ public sealed class UICoinCollect : Behaviour
         public readonly Action Ended;
         public Payout? Payout;
         public bool Sale;
-        public int Value;
         public int Held;
 
         public CoinFlight(UICoinCollect owner, GameObject coin)
@@ -304,7 +302,6 @@ public sealed class UICoinCollect : Behaviour
         {
             f.Sale = false;
             f.Held = 0;
-            f.Value = CoinValue;
             f.Payout = this;
             var t = f.Transform;
             t.KillTweens();
