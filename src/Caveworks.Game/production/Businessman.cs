@@ -80,6 +80,8 @@ public sealed class Businessman : Behaviour
         int gold = Math.Max(0, item.spentGold);
         ShowNumber(gold);
         ps?.Emit(coinParticlesPerSale);
+        // The coin flies from the counter into the bar, which shows the sale as it lands; the balance has it now.
+        UICoinCollect.Instance?.FlySale(gold, (coinMeshPoint ?? Transform).Position);
         var profile = Profile.Instance;
         // Saturate rather than wrap into debt when a hoard nears the top of an int.
         profile.CoinAmout = gold > int.MaxValue - profile.CoinAmout ? int.MaxValue : profile.CoinAmout + gold;

@@ -43,6 +43,7 @@ public static class GameplayHudBuilder
             ui.LevelProgress = BuildLevelProgress(root);
             if (withStackCounter) BuildStackCounter(root);
             ui.settingButton = BuildSettingButton(root);
+            ui.coinCollect = CoinFlyBuilder.Build(root, ui.coinBar);
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);
             ui.settingPopup = BuildSettingPopup(root);
             ui.winPopup = BuildWinPopup(root);

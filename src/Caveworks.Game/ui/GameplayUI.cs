@@ -21,6 +21,7 @@ public sealed class GameplayUI : Behaviour
     public Button? settingButton;
     public LevelProgress? LevelProgress;
     public CoinBar? coinBar;
+    public UICoinCollect? coinCollect;
 
     public Vector2 joystickAnchorPosition;
     public bool sceneLoading;

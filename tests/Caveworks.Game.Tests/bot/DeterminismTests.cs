@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "EAE24A6DD08749BD7A379ADAD4B92F04CF40D4BF5A4E233FB71197213FE9CF73";
+    private const string GoldenHash = "5D8D1130F1725671E072ACEF584C048259AD5A83B27ADB84712820113CF7D842";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()

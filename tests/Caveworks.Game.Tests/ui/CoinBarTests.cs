@@ -25,5 +25,8 @@ public class CoinBarTests
         bar.GameObject.SetActive(false);
         Profile.Instance.CoinAmout += 5;
         Assert.Equal("50", bar.mText.Content);
+        // Shown again, it catches up with what changed while it was hidden.
+        bar.GameObject.SetActive(true);
+        Assert.Equal("55", bar.mText.Content);
     }
 }
