@@ -14,6 +14,9 @@ public sealed class PopupEscape : Behaviour
     protected override void Update()
     {
         if (!Input.GetKeyDown(Key.Escape)) return;
+        // While a full-screen ad is up, Escape is the ad's own key (skip or close); the popups under it stay.
+        var ads = World.Registered<Ads>();
+        if (ads != null && ads.Exists && ads.IsFullScreenAdOpen) return;
         var ui = GetComponent<GameplayUI>();
         if (ui == null) return;
         open.Clear();

@@ -54,6 +54,28 @@ public class UpgradePopupTests
         Assert.False(GameplayUI.Instance!.settingPopup!.IsShowing);
     }
 
+    [Fact]
+    public void Escape_DuringAVideo_SkipsTheVideo_AndLeavesThePopupUnderIt()
+    {
+        using var u = new UpgradeShopWorld();
+        u.WaitForVideo();
+        u.Open();
+        u.Tap(u.Booster(Row.Speed).adsButton!);
+        var network = (HouseAdNetwork)Ads.Instance.Mediation;
+        Assert.True(u.Host.StepUntil(() => network.Showing != null, 2));
+        u.Host.StepSeconds(1);
+
+        u.Host.Input.SetKey(Key.Escape, true);
+        u.Host.Step();
+        u.Host.Input.SetKey(Key.Escape, false);
+        u.Host.Step(3);
+
+        Assert.Null(network.Showing);
+        Assert.True(u.Popup.IsShowing);
+        Assert.False(GameplayUI.Instance!.settingPopup!.IsShowing);
+        Assert.Equal(0, u.Data.BoosterSpeedAdsWatchedNumber);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(800, 450)]
