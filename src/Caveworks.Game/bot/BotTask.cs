@@ -27,6 +27,7 @@ internal readonly record struct BotTask(BotTaskKind Kind, Component? Source, Wor
         BotTaskKind.Deliver => $"delivering to {Site?.Name} at {Where}",
         BotTaskKind.Unload => Site is { IsTrader: true } ? $"selling at {Where}" : $"unloading at {Site?.Name} at {Where}",
         BotTaskKind.Wander => "walking around",
+        BotTaskKind.Hunt => $"hunting the dinosaur at {Where}",
         _ => "idle",
     };
 

@@ -18,4 +18,6 @@ internal enum BotTaskKind
     Unload,
     /// <summary>Walk a random way for a moment to get free.</summary>
     Wander,
+    /// <summary>Go after a dinosaur for its meat: into spear range, or away from its bite.</summary>
+    Hunt,
 }
