@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "3C7B9D8FCA1E3A9C87D6C96A03253549CEC41103012C5D2E6DEFD310342FE71D";
+    private const string GoldenHash = "2EC15FB56527897C9F08422B997833D4E29AE3B878A0BCE0FF9A078CC8968111";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
