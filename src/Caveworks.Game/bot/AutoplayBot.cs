@@ -245,6 +245,7 @@ public sealed class AutoplayBot : Behaviour
         int mark = w.ItemStack.Count * 7919 + planner.TotalNeed * 31;
         if (task.Source is Tree tree) mark += tree.Health * 104729;
         if (task.Container != null) mark += task.Container.CurrentItemNumber * 1299709;
+        if (task.Source is Animal quarry && quarry.HealthComponent != null) mark += quarry.HealthComponent.Health * 15485863;
         return mark;
     }
 

@@ -31,6 +31,8 @@ internal sealed class BotPlanner
     internal readonly List<Businessman> FoundTraders = new();
     private readonly int[] need = new int[ItemTypeCount];
     private readonly int[] carried = new int[ItemTypeCount];
+    private readonly BotHunting hunting = new();
+    private World? world;
     private int scan;
 
     /// <summary>Sum of everything the sites still ask for, at the last scan.</summary>
@@ -59,6 +61,7 @@ internal sealed class BotPlanner
     /// <summary>Looks the world over: sources, loose items and what every site still takes.</summary>
     public void Scan(World world, Worker worker)
     {
+        this.world = world;
         trees.Clear();
         world.FindObjectsOfType(foundTrees);
         foreach (var t in foundTrees)
@@ -159,6 +162,12 @@ internal sealed class BotPlanner
         {
             var gather = NearestSource(worker, avoided, looseRange, now);
             if (gather.Kind != BotTaskKind.None) return gather;
+        }
+        // Meat and nothing to carve: go and make a carcass.
+        if (!stack.IsFull && world != null && need[(int)ItemType.Meat] > carried[(int)ItemType.Meat] && !HasSource(ItemType.Meat))
+        {
+            var hunt = hunting.Choose(world, worker, avoided, now);
+            if (hunt.Kind != BotTaskKind.None) return hunt;
         }
         if (deliverTo != null) return Deliver(deliverTo);
 
@@ -296,6 +305,8 @@ internal sealed class BotPlanner
             case BotTaskKind.Collect:
                 return task.Factory is { Exists: true } f && f.GameObject.ActiveInHierarchy
                     && f.outputItemCount + f.InputItemCount + f.BakingItemCount > 0 && !stack.IsFull && need[(int)f.outputItem] > carried[(int)f.outputItem];
+            case BotTaskKind.Hunt:
+                return hunting.StillWorthIt(task, worker, need[(int)ItemType.Meat] > carried[(int)ItemType.Meat] && !HasSource(ItemType.Meat), worker.World.Time.Time);
             case BotTaskKind.Deliver:
                 // A site left out of the last scan wants nothing any more (built, or full for now).
                 return task.Site is { Usable: true } site && site.Scan == scan && site.Takes(carried) > 0;

@@ -77,6 +77,8 @@ internal static class BotSites
             chained.CopyTo(wanted);
         }
 
+        BotHunting.AddMeatSite(planner, factories, need);
+
         var traders = planner.FoundTraders;
         world.FindObjectsOfType(traders);
         foreach (var trader in traders)

@@ -28,6 +28,7 @@ internal readonly record struct BotTask(BotTaskKind Kind, Component? Source, Wor
         BotTaskKind.Unload => Site is { IsTrader: true } ? $"selling at {Where}" : $"unloading at {Site?.Name} at {Where}",
         BotTaskKind.Wander => "walking around",
         BotTaskKind.Shop => $"going shopping for upgrades at {Where}",
+        BotTaskKind.Hunt => $"hunting the dinosaur at {Where}",
         _ => "idle",
     };
 

@@ -20,4 +20,6 @@ internal enum BotTaskKind
     Wander,
     /// <summary>Stand on the upgrade shop's pad until its popup opens, and buy there (see <see cref="BotShopping"/>).</summary>
     Shop,
+    /// <summary>Go after a dinosaur for its meat: into spear range, or away from its bite.</summary>
+    Hunt,
 }

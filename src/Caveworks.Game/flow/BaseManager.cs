@@ -27,6 +27,9 @@ public sealed class BaseManager : Behaviour
     /// <summary>Every active tree below the manager, gathered at creation.</summary>
     public Tree[] Trees = Array.Empty<Tree>();
 
+    /// <summary>Every active dinosaur below the manager, gathered at creation; present once slot 2 is built.</summary>
+    public Animal[] Dinosaurs = Array.Empty<Animal>();
+
     public ItemContainer[] StoneContainers = Array.Empty<ItemContainer>();
     public ItemContainer[] GemContainers = Array.Empty<ItemContainer>();
 
@@ -43,6 +46,7 @@ public sealed class BaseManager : Behaviour
     {
         instance = this;
         Trees = GetComponentsInChildren<Tree>(false).ToArray();
+        Dinosaurs = GetComponentsInChildren<Animal>(false).ToArray();
         var data = userData;
         if (data.Level <= RevealLastLevel)
         {
@@ -92,13 +96,13 @@ public sealed class BaseManager : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Factory not found with type : " + type),
     };
 
-    /// <summary>Stone mines stand once slot 3 is built, gem mines once slot 4 is.</summary>
+    /// <summary>Stone mines stand once slot 3 is built, gem mines once slot 4 is, dinosaurs roam once slot 2 is.</summary>
     public void CheckActiveItemContainers()
     {
-        bool stone = IsBuilt(FactoryController3), gem = IsBuilt(FactoryController4);
+        bool stone = IsBuilt(FactoryController3), gem = IsBuilt(FactoryController4), meat = IsBuilt(FactoryController2);
         foreach (var c in StoneContainers) c.GameObject.SetActive(stone);
         foreach (var c in GemContainers) c.GameObject.SetActive(gem);
-        // Dinosaurs follow slot 2 here once they are part of the game.
+        foreach (var d in Dinosaurs) d.GameObject.SetActive(meat);
     }
 
     /// <summary>The thief house stands once slot 2 is built; it joins the base with the thieves.</summary>

@@ -26,6 +26,8 @@ public sealed class BuiltLevel
     /// <summary>The building that wins the level; the gameplay initialises it with the level's blocks.</summary>
     public Building? MainBuilding { get; internal set; }
     public UpgradeBuilding? UpgradeBuilding { get; internal set; }
+    /// <summary>The hunted dinosaurs, in the template's order.</summary>
+    public List<Animal> Dinosaurs { get; } = new();
 
     /// <summary>The slot whose factory is of <paramref name="type"/>, if the level has one.</summary>
     public FactoryController? GetFactorySlot(FactoryType type)

@@ -95,6 +95,14 @@ public static class GameplayCharacters
         var attack = go.AddComponent<WorkerAttackAnimal>();
         attack.spear = rig.Spear;
         attack.spearAttackClip = CharacterClips.Throw;
+        if (player)
+        {
+            // The template each throw copies: at the throwing hand's height, a little ahead, hidden.
+            var spearTemplate = CombatPrefabs.CreateSpear(world, go.Transform, "SpearTemplate");
+            spearTemplate.Transform.LocalPosition = new Vector3(0.3f, 1.7f, 0.5f);
+            spearTemplate.GameObject.SetActive(false);
+            attack.spearProjectile = spearTemplate;
+        }
         go.AddComponent<WorkerDead>().deadClip = CharacterClips.Death;
         go.AddComponent<WorkerWaitTutorial>();
         go.AddComponent<WorkerEnding>();

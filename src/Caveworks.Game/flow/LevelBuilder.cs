@@ -6,10 +6,10 @@ namespace Caveworks.Game;
 /// <summary>
 /// Turns a <see cref="LevelTemplate"/> into scene objects: the island ground (a collider on the ground layer), trees,
 /// mines, decorations, factory build slots, the trader, the main building and the upgrade shop, each with a
-/// navigation obstacle where it blocks walking, and bakes the walkable surface over the map. Everything is built,
-/// whatever the level number: the base manager decides what is present. Loose items are not spawned here: they
-/// come from the item pools once the scene runs (<see cref="LevelTemplate.Items"/>). Thief house, dinosaurs, the
-/// flying dinosaur and the workers' spawn point are read from the template but left to their own builders.
+/// navigation obstacle where it blocks walking, the dinosaurs, and bakes the walkable surface over the map. Everything
+/// is built, whatever the level number: the base manager decides what is present. Loose items are not spawned here:
+/// they come from the item pools once the scene runs (<see cref="LevelTemplate.Items"/>). Thief house, the flying
+/// dinosaur and the workers' spawn point are read from the template but left to their own builders.
 /// </summary>
 public static class LevelBuilder
 {
@@ -47,6 +47,9 @@ public static class LevelBuilder
             foreach (var b in template.MainBuildings)
                 level.MainBuilding = MainBuildingPrefab.Create(world, b, root.Transform, popupParent ?? PopupParent(world));
             foreach (var u in template.UpgradeBuildings) level.UpgradeBuilding = UpgradeBuildingPrefab.Create(world, u, root.Transform);
+            // Below the level's root, where the base manager gathers them and decides when they are present.
+            foreach (var d in template.Dinosaurs)
+                level.Dinosaurs.Add(AnimalPrefab.Create(world, d.Position, d.Rotation, d.Patrol, root.Transform));
         }
         if (bakeNavigation)
         {

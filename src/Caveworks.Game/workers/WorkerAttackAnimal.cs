@@ -94,7 +94,12 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
         {
             Owner.Movement.UpdateMoveDirection(GameUtils.GetTopDownDirection(Owner.Player?.joystick));
             if (d < r && !Owner.IsControlling) ChangeState(AttackState.Attacking);
-            else if (d >= giveUpRangeFactor * r) Owner.ChangeState(WorkerStateKey.Idle);
+            else if (d >= giveUpRangeFactor * r)
+            {
+                Owner.ChangeState(WorkerStateKey.Idle);
+                // A creature left behind goes back to what it did before the fight.
+                if (target.Type == AttackTargetType.Animal && target is Animal animal) animal.ForceToStartState();
+            }
         }
     }
 

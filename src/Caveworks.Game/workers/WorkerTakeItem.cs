@@ -23,8 +23,14 @@ public sealed class WorkerTakeItem : VellStateBehaviour<WorkerStateKey, Worker>
     /// <summary>Work events counted in this visit.</summary>
     public int takeIndex;
 
+    /// <summary>The flash of a carcass being carved: yellow, 0.1 s each way.</summary>
+    public static readonly Color CarveFlashColor = new(1f, 1f, 0f, 1f);
+    public const float CarveFlashDuration = 0.1f;
+
     private ClipState? state;
     private ClipTransition? swing;
+    // The creature whose carcass this visit carves, if the container is one.
+    private Animal? carcass;
     private Action? butcherStep, miningStep;
 
     public override WorkerStateKey KEY => WorkerStateKey.TakeItem;
@@ -40,9 +46,11 @@ public sealed class WorkerTakeItem : VellStateBehaviour<WorkerStateKey, Worker>
     {
         state = null;
         swing = null;
+        carcass = null;
         var container = Owner.ItemContainer;
         if (container != null && !container.IsDestroyed)
         {
+            carcass = container.GetComponentInParent<Animal>();
             switch (container.Type)
             {
                 case ItemType.Meat when takeMeatTransition != null:
@@ -130,6 +138,8 @@ public sealed class WorkerTakeItem : VellStateBehaviour<WorkerStateKey, Worker>
     {
         takeIndex++;
         var container = LiveContainer();
+        if (carcass != null && !carcass.IsDestroyed && container != null)
+            carcass.TakeDamageColorEffect?.DOColor(CarveFlashColor, CarveFlashDuration);
         if (container != null && CanTake(container) && takeIndex % Math.Max(1, GameSetting.Instance.NumberForTakeAItem) == 0)
             container.TakeOneItem(Owner);
         if (Owner.IsPlayer && (container == null || !CanTake(container))) Owner.ChangeState(WorkerStateKey.Idle);

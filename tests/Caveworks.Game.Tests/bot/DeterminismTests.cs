@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "5D8D1130F1725671E072ACEF584C048259AD5A83B27ADB84712820113CF7D842";
+    private const string GoldenHash = "96B293FF1E400E2A4DB11A88F75FC12F8C2D56E94A9321B1C97B823C705554A2";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()

@@ -73,6 +73,11 @@ public sealed class LevelDesignTests
             zones.Add(("upgrade shop", level.UpgradeBuilding.Transform.TransformPoint(UpgradeBuildingPrefab.PadPosition), UpgradeBuildingPrefab.PadRadius));
         foreach (var i in template.Items) zones.Add(("item " + i.Source, i.Position, 1f));
         foreach (var s in template.WorkerSpawns) zones.Add(("worker spawn", s.Position, 0.5f));
+        foreach (var d in template.Dinosaurs)
+        {
+            zones.Add(("dinosaur " + d.Source, d.Position, 0.5f));
+            for (int i = 0; i < d.Patrol.Count; i++) zones.Add(($"patrol point {d.Source}.patrol[{i}]", d.Patrol[i], 0.3f));
+        }
 
         var corners = new List<Vector3>();
         foreach (var (name, at, reach) in zones)
