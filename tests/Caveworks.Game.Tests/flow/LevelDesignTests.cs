@@ -124,7 +124,9 @@ public sealed class LevelDesignTests
         var can = new HashSet<ItemType>();
         if (t.Trees.Exists(tree => !tree.OneOff)) can.Add(ItemType.Wood);
         bool stone = t.Mines.Exists(m => m.Type == ItemType.Stone), gem = t.Mines.Exists(m => m.Type == ItemType.Gem);
-        // A slot counts once its build cost can be paid; stone and gem mines open with the third and fourth factory.
+        bool meat = t.Dinosaurs.Count > 0;
+        // A slot counts once its build cost can be paid; stone and gem mines open with the third and fourth factory,
+        // the dinosaurs (meat) with the second.
         bool Open(bool when, ItemType type) => when && can.Add(type);
         for (bool grew = true; grew;)
         {
@@ -135,6 +137,7 @@ public sealed class LevelDesignTests
                 if (!Array.TrueForAll(d.Upgrades[0].itemBlocks, b => can.Contains(b.Type))) continue;
                 grew |= Open(d.Type == FactoryType.Factory3 && stone, ItemType.Stone)
                     | Open(d.Type == FactoryType.Factory4 && gem, ItemType.Gem)
+                    | Open(d.Type == FactoryType.Factory2 && meat, ItemType.Meat)
                     | Open(can.Contains(d.InputItem), d.OutputItem);
             }
         }
