@@ -6,7 +6,8 @@ namespace Caveworks.Game;
 /// <summary>
 /// Hands each idle hired worker one task at a time: a worker still carrying goods goes to sell them when the trader
 /// stands, the others get the factory jobs in rotation over the factories that stand, so they spread over them.
-/// Tasks are components on this object, destroyed when they complete.
+/// Tasks are components on this object; a completed one is switched off and kept for the next task of its kind,
+/// so handing out work allocates nothing once every kind has run.
 /// </summary>
 public sealed class WorkerTaskManager : Behaviour
 {
@@ -34,6 +35,7 @@ public sealed class WorkerTaskManager : Behaviour
     // over the list without a job that holds and the worker rests until the retry or the next new source.
     private readonly Dictionary<Worker, int> endedAtOnce = new();
     private WorkerTask? starting;
+    private readonly List<WorkerTask> spare = new();
     private float retryIn = -1f;
 
     private Action<WorkerTask>? taskCompleted;
@@ -131,17 +133,33 @@ public sealed class WorkerTaskManager : Behaviour
     public WorkerTask Build(Worker w, WorkerTaskType type)
     {
         ArgumentNullException.ThrowIfNull(w);
-        WorkerTask task = type switch
-        {
-            WorkerTaskType.WorkForFactory1 => GameObject.AddComponent<WTaskFactory1>(),
-            WorkerTaskType.WorkForFactory2 => GameObject.AddComponent<WTaskFactory2>(),
-            WorkerTaskType.WorkForFactory3 => GameObject.AddComponent<WTaskFactory3>(),
-            WorkerTaskType.WorkForFactory4 => GameObject.AddComponent<WTaskFactory4>(),
-            WorkerTaskType.SpentItem => GameObject.AddComponent<WTaskSpentItem>(),
-            _ => throw new InvalidOperationException(BuildErrorPrefix + JobName(type)),
-        };
+        var task = Spare(type) ?? New(type);
         task.SetWorker(w);
         return task;
+    }
+
+    private WorkerTask New(WorkerTaskType type) => type switch
+    {
+        WorkerTaskType.WorkForFactory1 => GameObject.AddComponent<WTaskFactory1>(),
+        WorkerTaskType.WorkForFactory2 => GameObject.AddComponent<WTaskFactory2>(),
+        WorkerTaskType.WorkForFactory3 => GameObject.AddComponent<WTaskFactory3>(),
+        WorkerTaskType.WorkForFactory4 => GameObject.AddComponent<WTaskFactory4>(),
+        WorkerTaskType.SpentItem => GameObject.AddComponent<WTaskSpentItem>(),
+        _ => throw new InvalidOperationException(BuildErrorPrefix + JobName(type)),
+    };
+
+    private WorkerTask? Spare(WorkerTaskType type)
+    {
+        for (int i = spare.Count - 1; i >= 0; i--)
+        {
+            var t = spare[i];
+            if (t.Type != type) continue;
+            spare.RemoveAt(i);
+            if (!t.Exists) continue;
+            t.Enabled = true;
+            return t;
+        }
+        return null;
     }
 
     private void Begin(WorkerTask task)
@@ -163,7 +181,9 @@ public sealed class WorkerTaskManager : Behaviour
 
     private void TaskCompleted(WorkerTask task)
     {
-        Destroy(task);
+        // Off and kept rather than destroyed: the next task of its kind reuses it.
+        task.Enabled = false;
+        if (task.Exists && !spare.Contains(task)) spare.Add(task);
         if (!task.HasWorker) return;
         var w = task.Worker;
         w.ChangeState(WorkerStateKey.Idle);
