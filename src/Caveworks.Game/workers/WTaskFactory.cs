@@ -36,8 +36,13 @@ public abstract class WTaskFactory : WorkerTask
     /// <summary>The source of the fetch ran dry.</summary>
     public virtual bool isItemContainerEmpty() => Worker.ItemContainer is { } c && c.IsEmpty;
 
-    /// <summary>The stack holds nothing this factory takes.</summary>
-    public bool isEmptyItemForFactory() => Worker.ItemStack.GetItemCount(InputItemType) == 0;
+    /// <summary>The stack holds nothing this factory takes. Items still flying onto it count as held: the last pieces
+    /// carved from a store that just ran dry are on their way.</summary>
+    public bool isEmptyItemForFactory()
+    {
+        var stack = Worker.ItemStack;
+        return stack.Count == stack.Items.Count && stack.GetItemCount(InputItemType) == 0;
+    }
 
     public override void StartTask()
     {
