@@ -124,7 +124,7 @@ public sealed class WorkerTaskManager : Behaviour
             var job = factoryTaskTypes[workerFactoryIndex % factoryTaskTypes.Count];
             workerFactoryIndex = (workerFactoryIndex + 1) % factoryTaskTypes.Count;
             var task = Build(w, job);
-            Log.Info(StartTaskPrefix + JobName(job));
+            Log.Info(StartLine(job));
             Begin(task);
         }
     }
@@ -220,6 +220,16 @@ public sealed class WorkerTaskManager : Behaviour
         FactoryType.Factory3 => WorkerTaskType.WorkForFactory3,
         FactoryType.Factory4 => WorkerTaskType.WorkForFactory4,
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "no job for factory type " + type),
+    };
+
+    // Whole lines known at build time: handing out a job writes its line without making a new string.
+    private static string StartLine(WorkerTaskType job) => job switch
+    {
+        WorkerTaskType.WorkForFactory1 => StartTaskPrefix + nameof(WorkerTaskType.WorkForFactory1),
+        WorkerTaskType.WorkForFactory2 => StartTaskPrefix + nameof(WorkerTaskType.WorkForFactory2),
+        WorkerTaskType.WorkForFactory3 => StartTaskPrefix + nameof(WorkerTaskType.WorkForFactory3),
+        WorkerTaskType.WorkForFactory4 => StartTaskPrefix + nameof(WorkerTaskType.WorkForFactory4),
+        _ => StartTaskPrefix + JobName(job),
     };
 
     // Named without boxing the enum into a format call each time.
