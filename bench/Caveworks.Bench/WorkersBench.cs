@@ -7,21 +7,23 @@ namespace Caveworks.Bench;
 /// <summary>
 /// The fullest level (the tenth) with every factory slot built to the top and production kept going, ten hired
 /// workers on their tasks (chopping, mining, carving, delivering, selling) and whatever creatures the level
-/// places; stepped headless after a warm-up long enough for every worker to have done each kind of job.
+/// places; stepped headless after a warm-up long enough for every worker to have done each kind of job and for
+/// the items, timers and tweens in play to level off.
 /// Our own bytes per frame are reported apart from what the physics library allocates inside its step.
 /// </summary>
 public sealed class WorkersBench : IBench
 {
     private const int LevelNumber = 10;
     private const int HiredWorkers = 10;
-    private const int WarmUpFrames = 60 * 180;
+    private const int WarmUpFrames = 60 * 360;
     private const int Frames = 3600;
 
     public string Name => "workers";
 
     public void Run(BenchContext context)
     {
-        using var host = new HeadlessHost(log: new Log(new MemoryLogSink()));
+        var lines = new MemoryLogSink();
+        using var host = new HeadlessHost(log: new Log(lines));
         var world = host.World;
         world.Resources.ContentRoot = GameSetting.AssetsDirectory;
         var store = new MemoryKeyValueStore();
@@ -53,10 +55,11 @@ public sealed class WorkersBench : IBench
         var physics = world.Physics;
         var times = new double[Frames];
         var sw = new Stopwatch();
-        long ours = 0, library = 0;
-        int busySum = 0;
+        long ours = 0, library = 0, quietBytes = 0;
+        int busySum = 0, logged = 0;
         for (int i = 0; i < Frames; i++)
         {
+            int linesBefore = lines.Lines.Count;
             long lib = physics.LibraryAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             sw.Restart();
@@ -67,10 +70,15 @@ public sealed class WorkersBench : IBench
             times[i] = sw.Elapsed.TotalMilliseconds;
             ours += all - inLibrary;
             library += inLibrary;
+            // A frame that writes a log line (a job handed out) makes that line's record by nature.
+            if (lines.Lines.Count != linesBefore) logged++;
+            else quietBytes += all - inLibrary;
             for (int k = 0; k < hired.Count; k++) if (hired[k].WorkingType != WorkerTaskType.None) busySum++;
         }
         context.Metric("ms_per_frame", BenchContext.Median(times), "ms");
         context.Metric("bytes_per_frame", ours / (double)Frames, "bytes");
+        context.Metric("bytes_per_quiet_frame", quietBytes / (double)(Frames - logged), "bytes");
+        context.Metric("frames_with_log_line", logged, "frames");
         context.Metric("physics_bytes_per_frame", library / (double)Frames, "bytes");
         context.Metric("workers_on_tasks", busySum / (double)Frames, "workers");
         context.Metric("deliveries", flow.Delivered, "items");
