@@ -84,6 +84,9 @@ public class WorkerTaskManagerTests
 {
     private static readonly Vector3 FarMeat = new(-16, 0, -2);
 
+    private static WorkerTask Running(TaskLevel level, Worker w) =>
+        level.Tasks.GameObject.GetComponents<WorkerTask>().Single(t => t.Enabled && !t.IsComplete && t.Worker == w);
+
     [Fact]
     public void FactoryJobs_GoRoundInRegistrationOrder_AndALaterWorkerGetsTheNextOne()
     {
@@ -284,5 +287,44 @@ public class WorkerTaskManagerTests
         Assert.NotEqual(WorkerTaskType.None, w.WorkingType);
         Factory.OnFactoryReciveItem -= got;
         WorkerTask.OnTaskComplete -= done;
+    }
+
+    [Fact]
+    public void AWorkerGivenAJobWithAFullStack_DeliversWhatFitsAtOnce_InsteadOfWaitingForTheStackToChange()
+    {
+        using var level = new TaskLevel();
+        BaseManager.Instance!.Businessman!.GameObject.SetActive(false);
+        var w = level.Hire();
+        level.Carry(w, ItemType.Wood, GameSetting.Instance.WokerStack);
+        Assert.True(w.ItemStack.IsFull);
+        level.Build(FactoryType.Factory1);
+        var factory = FactoryManager.Instance!.GetLiveFactory(FactoryType.Factory1)!;
+        Assert.Equal(WorkerTaskType.WorkForFactory1, w.WorkingType);
+        Assert.Equal(WorkerStateKey.SpendItemToFactory, w.CurrentState);
+        Assert.True(level.Game.Host.StepUntil(() => factory.InputItemCount > 0, 20), "the full load never reached the factory");
+    }
+
+    [Fact]
+    public void AMineRunDryWhileWorked_SendsTheStonesToTheThirdFactory_NotToAFactoryOfAnEarlierJob()
+    {
+        using var level = new TaskLevel(FactoryType.Factory1, FactoryType.Factory3);
+        var third = FactoryManager.Instance!.GetLiveFactory(FactoryType.Factory3)!;
+        foreach (var mine in BaseManager.Instance!.StoneContainers) mine.CurrentItemNumber = 2;
+        int received = 0;
+        Action<Factory> got = f => { if (f == third) received++; };
+        Factory.OnFactoryReciveItem += got;
+        var a = level.Hire();
+        var w = level.Hire();
+        Assert.Equal(WorkerTaskType.WorkForFactory3, w.WorkingType);
+        // Round again: the wood worker keeps wood; the miner, left pointing at the first factory by an earlier
+        // errand, is given the stone job anew.
+        Running(level, a).CompleteTask();
+        Assert.Equal(WorkerTaskType.WorkForFactory1, a.WorkingType);
+        w.SpentFactory = FactoryManager.Instance.GetLiveFactory(FactoryType.Factory1);
+        Running(level, w).CompleteTask();
+        Assert.Equal(WorkerTaskType.WorkForFactory3, w.WorkingType);
+        Assert.Same(third, w.SpentFactory);
+        Assert.True(level.Game.Host.StepUntil(() => received >= 2, 60), $"the stones never reached the third factory ({received})");
+        Factory.OnFactoryReciveItem -= got;
     }
 }
