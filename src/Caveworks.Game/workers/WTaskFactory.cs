@@ -63,8 +63,9 @@ public abstract class WTaskFactory : WorkerTask
     public override void CompleteTask()
     {
         if (IsComplete) return;
-        base.CompleteTask();
+        // Before the completion is announced: the manager may hand this very component its next job at once.
         StopListening();
+        base.CompleteTask();
     }
 
     protected override void OnDestroy() => StopListening();
@@ -79,9 +80,13 @@ public abstract class WTaskFactory : WorkerTask
         else
         {
             var factory = Worker.SpentFactory;
-            if (factory == null || !factory.Exists || factory.IsMaxInput || isEmptyItemForFactory()) CompleteTask();
+            if (factory == null || !factory.Exists || factory.IsMaxInput || isEmptyItemForFactory())
+            {
+                CompleteTask();
+                return;
+            }
         }
-        if (!IsComplete) CheckSource();
+        CheckSource();
     }
 
     /// <summary>Each frame after the state checks: a task whose source can vanish ends here when it has.</summary>

@@ -165,11 +165,13 @@ public sealed class WorkerTaskManager : Behaviour
     private void Begin(WorkerTask task)
     {
         var outer = starting;
+        var w = task.Worker;
         starting = task;
         task.StartTask();
         starting = outer;
-        // A job that holds ends the worker's run of fruitless offers.
-        if (!task.IsComplete) endedAtOnce.Remove(task.Worker);
+        // A job that holds ends the worker's run of fruitless offers. (A job that ended at once may already be
+        // running again for someone else: its component is reused.)
+        if (!task.IsComplete && task.Worker == w) endedAtOnce.Remove(w);
     }
 
     private bool IsFree(Worker w) =>
@@ -181,20 +183,23 @@ public sealed class WorkerTaskManager : Behaviour
 
     private void TaskCompleted(WorkerTask task)
     {
-        // Off and kept rather than destroyed: the next task of its kind reuses it.
         task.Enabled = false;
-        if (task.Exists && !spare.Contains(task)) spare.Add(task);
-        if (!task.HasWorker) return;
-        var w = task.Worker;
-        w.ChangeState(WorkerStateKey.Idle);
-        if (ReferenceEquals(task, starting))
+        if (task.HasWorker)
         {
-            endedAtOnce.TryGetValue(w, out int n);
-            endedAtOnce[w] = n + 1;
-            // Offered every job once and none could start: rest until the retry rather than go round for ever.
-            if (n + 1 >= Math.Max(1, factoryTaskTypes.Count) && retryIn < 0f) retryIn = retryDelay;
+            var w = task.Worker;
+            w.ChangeState(WorkerStateKey.Idle);
+            if (ReferenceEquals(task, starting))
+            {
+                endedAtOnce.TryGetValue(w, out int n);
+                endedAtOnce[w] = n + 1;
+                // Offered every job once and none could start: rest until the retry rather than go round for ever.
+                if (n + 1 >= Math.Max(1, factoryTaskTypes.Count) && retryIn < 0f) retryIn = retryDelay;
+            }
+            TaskForWorkers();
         }
-        TaskForWorkers();
+        // Off and kept rather than destroyed, for the next task of its kind; only now, as the pass above may run
+        // while this task is still inside its own start.
+        if (task.Exists && !spare.Contains(task)) spare.Add(task);
     }
 
     private void ContainerAdded(ItemContainer container)

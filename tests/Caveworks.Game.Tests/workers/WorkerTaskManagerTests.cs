@@ -327,4 +327,24 @@ public class WorkerTaskManagerTests
         Assert.True(level.Game.Host.StepUntil(() => received >= 2, 60), $"the stones never reached the third factory ({received})");
         Factory.OnFactoryReciveItem -= got;
     }
+
+    [Fact]
+    public void ATaskHandedStraightOnToTheSameKindOfJob_StillSeesItsNewStackFill()
+    {
+        using var level = new TaskLevel(FactoryType.Factory1);
+        BaseManager.Instance!.Businessman!.GameObject.SetActive(false);
+        var w = level.Hire();
+        var first = Running(level, w);
+        // Ending hands the worker the only job again at once, inside the ending call.
+        first.CompleteTask();
+        var second = Running(level, w);
+        Assert.NotSame(first, second); // the ended one is kept for reuse only once its ending call is over
+        Assert.False(first.Enabled);
+        Assert.Equal(WorkerTaskType.WorkForFactory1, w.WorkingType);
+        Assert.Equal(WorkerStateKey.FindTree, w.CurrentState);
+
+        level.Carry(w, ItemType.Wood, GameSetting.Instance.WokerStack);
+        Assert.Equal(WTaskFactory.State.DropItem, ((WTaskFactory)second).currentState);
+        Assert.Equal(WorkerStateKey.SpendItemToFactory, w.CurrentState);
+    }
 }
