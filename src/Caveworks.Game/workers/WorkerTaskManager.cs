@@ -187,6 +187,10 @@ public sealed class WorkerTaskManager : Behaviour
         if (task.HasWorker)
         {
             var w = task.Worker;
+            // Nothing of the ended job stays pointed at: a mine filling up again around a resting worker must not
+            // pull it back to work without a task.
+            w.ClearTasks();
+            w.ItemContainer = null;
             w.ChangeState(WorkerStateKey.Idle);
             if (ReferenceEquals(task, starting))
             {

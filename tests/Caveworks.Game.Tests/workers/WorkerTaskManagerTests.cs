@@ -201,6 +201,12 @@ public class WorkerTaskManagerTests
         // The only job has nothing left to fetch: offered once, the worker rests instead of going round for ever.
         Assert.Equal(WorkerStateKey.Idle, w.CurrentState);
         Assert.Equal(WorkerTaskType.None, w.WorkingType);
+        // Resting points at nothing: the store filling up again must not pull the worker back without a task.
+        Assert.Null(w.ItemContainer);
+        Assert.Null(w.SpentFactory);
+        store.Reset();
+        level.Game.Host.StepSeconds(0.5);
+        Assert.Equal(WorkerStateKey.Idle, w.CurrentState);
         Factory.OnFactoryReciveItem -= got;
         WorkerTask.OnTaskComplete -= done;
     }
