@@ -61,6 +61,12 @@ public sealed class Tree : Behaviour, IUnitTarget, IHealth
         mCollider = GetComponent<Collider>();
         Transform.EulerAngles = new Vector3(0, World.Random.Range(0, 360), 0);
         Transform.LocalScale = new Vector3(1f + (MAX_SCALE - 1f) * World.Random.Value);
+        if (!notRevie)
+        {
+            // Made with the tree, so its first felling in the middle of play allocates nothing either.
+            regrowth = new StepRoutinePool<Regrowth>(() => new Regrowth(this), 1);
+            regrowth.Rent().Dispose();
+        }
     }
 
     protected override void Start() => healthComponent?.InitHealth(bodies.Length);
