@@ -92,6 +92,7 @@ public static class GameplayScene
         managers.AddComponent<SpentFoodManager>();
         managers.AddComponent<FactoryManager>();
         var workers = managers.AddComponent<WorkerManager>();
+        managers.AddComponent<WorkerTaskManager>();
 
         var ui = GameplayHudBuilder.Build(world, withStackCounter: true);
         var joystick = ui.Joystick!;

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Caveworks.Engine;
 
@@ -18,6 +17,8 @@ public sealed class NavmeshMovement : Behaviour
 
     private NavAgent agent = null!;
     private RoutineHandle moveRountine;
+    // Hired workers start walks many times a minute; each walk is a reused step routine, not a new iterator.
+    private StepRoutinePool<Walk>? walks;
 
     /// <summary>How fast the actor moves now relative to the agent's speed (0…1); drives walk animation and stack tilt.</summary>
     public float PercentVelocity { get; set; }
@@ -64,7 +65,7 @@ public sealed class NavmeshMovement : Behaviour
     public void MoveToPosition(Vector3 position, Action? complete = null)
     {
         StopRoutine(moveRountine);
-        moveRountine = StartRoutine(MovingToPosition(position, complete));
+        moveRountine = StartRoutine(Walks.Rent().ToPosition(position, complete));
     }
 
     /// <summary>Follows <paramref name="target"/> until within <paramref name="stopDistance"/>, or until it is gone; then <paramref name="complete"/>.</summary>
@@ -72,7 +73,7 @@ public sealed class NavmeshMovement : Behaviour
     {
         StopRoutine(moveRountine);
         Halt();
-        moveRountine = StartRoutine(MovingToTarget(target, stopDistance, complete));
+        moveRountine = StartRoutine(Walks.Rent().ToTarget(target, stopDistance, complete));
     }
 
     /// <summary>Stops any walk at once and pins the agent where the actor stands.</summary>
@@ -92,35 +93,79 @@ public sealed class NavmeshMovement : Behaviour
         agent.Warp(Transform.Position);
     }
 
-    private IEnumerator MovingToPosition(Vector3 position, Action? complete)
-    {
-        if (!GameObject.ActiveInHierarchy || !agent.IsActiveAndEnabled) yield break;
-        agent.SetDestination(position);
-        yield return null;
-        while (GameObject.ActiveInHierarchy && agent.IsActiveAndEnabled && Vector3.Distance(Transform.Position, position) > ArriveDistance)
-        {
-            PercentVelocity = CurrentPercent();
-            yield return null;
-        }
-        PercentVelocity = 0f;
-        complete?.Invoke();
-    }
+    private StepRoutinePool<Walk> Walks => walks ??= new StepRoutinePool<Walk>(() => new Walk(this), 1);
 
-    private IEnumerator MovingToTarget(Transform target, float stopDistance, Action? complete)
+    /// <summary>One walk to a point (no target) or after a target; the arrival callback runs once it has ended.</summary>
+    private sealed class Walk(NavmeshMovement m) : StepRoutine
     {
-        agent.SetDestination(target.Position);
-        yield return null;
-        while (true)
+        private Vector3 position;
+        private Transform? target;
+        private float stopDistance;
+        private Action? complete;
+        private bool arrived;
+
+        public Walk ToPosition(Vector3 goal, Action? done)
         {
-            if (target.IsDestroyed || Vector3.Distance(Transform.Position, target.Position) <= stopDistance)
+            position = goal;
+            target = null;
+            complete = done;
+            arrived = false;
+            return this;
+        }
+
+        public Walk ToTarget(Transform goal, float stop, Action? done)
+        {
+            target = goal;
+            stopDistance = stop;
+            complete = done;
+            arrived = false;
+            return this;
+        }
+
+        protected override object? Step(int index)
+        {
+            var agent = m.agent;
+            if (target == null)
             {
-                PercentVelocity = 0f;
-                complete?.Invoke();
-                yield break;
+                if (index == 0)
+                {
+                    if (!m.GameObject.ActiveInHierarchy || !agent.IsActiveAndEnabled) return End;
+                    agent.SetDestination(position);
+                    return null;
+                }
+                if (m.GameObject.ActiveInHierarchy && agent.IsActiveAndEnabled && Vector3.Distance(m.Transform.Position, position) > ArriveDistance)
+                {
+                    m.PercentVelocity = m.CurrentPercent();
+                    return null;
+                }
+                return Arrive();
             }
+            if (index == 0)
+            {
+                agent.SetDestination(target.Position);
+                return null;
+            }
+            if (target.IsDestroyed || Vector3.Distance(m.Transform.Position, target.Position) <= stopDistance) return Arrive();
             agent.SetDestination(target.Position);
-            PercentVelocity = CurrentPercent();
-            yield return null;
+            m.PercentVelocity = m.CurrentPercent();
+            return null;
+        }
+
+        private object Arrive()
+        {
+            m.PercentVelocity = 0f;
+            arrived = true;
+            return End;
+        }
+
+        // Called here rather than inside a step: the callback may start the next walk or stop this one.
+        protected override void OnEnded(bool completed)
+        {
+            var done = completed && arrived ? complete : null;
+            target = null;
+            complete = null;
+            arrived = false;
+            done?.Invoke();
         }
     }
 

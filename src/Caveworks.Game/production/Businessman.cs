@@ -47,6 +47,7 @@ public sealed class Businessman : Behaviour
 
     private ItemContainer? itemContainer;
     private readonly List<FloatingText> floatingNumbers = new();
+    private readonly Dictionary<int, string> priceTexts = new();
     private Action? backToIdle;
 
     /// <summary>An item container on the trader's object, if there is one.</summary>
@@ -94,7 +95,9 @@ public sealed class Businessman : Behaviour
         if (coinMeshText == null) return;
         var text = RentNumber();
         var at = (coinMeshPoint ?? coinMeshText.Transform).Position;
-        text.Show("+" + gold, at, coinTextColor);
+        // Prices repeat; each one's text is made once rather than at every sale.
+        if (!priceTexts.TryGetValue(gold, out var label)) priceTexts[gold] = label = "+" + gold;
+        text.Show(label, at, coinTextColor);
     }
 
     // Numbers are reused once their float is over, so a long selling spree makes only as many as overlap.

@@ -61,6 +61,12 @@ public sealed class Tree : Behaviour, IUnitTarget, IHealth
         mCollider = GetComponent<Collider>();
         Transform.EulerAngles = new Vector3(0, World.Random.Range(0, 360), 0);
         Transform.LocalScale = new Vector3(1f + (MAX_SCALE - 1f) * World.Random.Value);
+        if (!notRevie)
+        {
+            // Made with the tree, so its first felling in the middle of play allocates nothing either.
+            regrowth = new StepRoutinePool<Regrowth>(() => new Regrowth(this), 1);
+            regrowth.Rent().Dispose();
+        }
     }
 
     protected override void Start() => healthComponent?.InitHealth(bodies.Length);
@@ -85,7 +91,8 @@ public sealed class Tree : Behaviour, IUnitTarget, IHealth
         if (mCollider != null) mCollider.Enabled = false;
         if (!notRevie)
         {
-            StartRoutine(IE_ReSpawn(RespawnTime));
+            // Felled over and over by hired workers: the regrowth wait is a reused step routine, not a new iterator.
+            StartRoutine((regrowth ??= new StepRoutinePool<Regrowth>(() => new Regrowth(this), 1)).Rent());
             return;
         }
         GameObject.SetActive(false);
@@ -125,6 +132,23 @@ public sealed class Tree : Behaviour, IUnitTarget, IHealth
     public IEnumerator IE_ReSpawn(float time)
     {
         yield return new WaitForSeconds(time);
+        Regrow();
+    }
+
+    private StepRoutinePool<Regrowth>? regrowth;
+
+    private sealed class Regrowth(Tree tree) : StepRoutine
+    {
+        protected override object? Step(int index)
+        {
+            if (index == 0) return Seconds(tree.RespawnTime);
+            tree.Regrow();
+            return End;
+        }
+    }
+
+    private void Regrow()
+    {
         foreach (var body in bodies) body.SetActive(true);
         WorkerPicked = false;
         float size = 1f + (MAX_SCALE - 1f) * World.Random.Value;

@@ -1,4 +1,3 @@
-using System.Collections;
 using Caveworks.Engine;
 
 namespace Caveworks.Game;
@@ -18,7 +17,8 @@ public sealed class WorkerCutTree : VellStateBehaviour<WorkerStateKey, Worker>
     private RoutineHandle chopping;
     private Action? chopStep;
     private WaitUntil? clipEnded;
-    private WaitForSeconds? pause;
+    // Entered at every tree a hired worker cuts: the chopping is a reused step routine, not a new iterator.
+    private StepRoutinePool<Chopping>? choppings;
 
     public override WorkerStateKey KEY => WorkerStateKey.CutTree;
 
@@ -27,14 +27,14 @@ public sealed class WorkerCutTree : VellStateBehaviour<WorkerStateKey, Worker>
         axe?.SetActive(false);
         chopStep = Chop;
         clipEnded = new WaitUntil(() => state == null || state.IsAtEnd || !state.IsCurrent);
-        pause = new WaitForSeconds(afterFellDelay);
+        choppings = new StepRoutinePool<Chopping>(() => new Chopping(this), 1);
     }
 
     protected override void OnEnable()
     {
         axe?.SetActive(true);
         Owner.Movement.StopMovingToDestinal();
-        chopping = StartRoutine(Chopping());
+        chopping = StartRoutine(choppings!.Rent());
     }
 
     protected override void OnDisable()
@@ -62,21 +62,39 @@ public sealed class WorkerCutTree : VellStateBehaviour<WorkerStateKey, Worker>
         if (target != null && !target.Transform.IsDestroyed) Owner.LookAt(target.Transform.Position);
     }
 
-    private IEnumerator Chopping()
+    /// <summary>Swing after swing until the target is down; a second later the worker moves on.</summary>
+    private sealed class Chopping(WorkerCutTree cut) : StepRoutine
     {
-        while (true)
+        private bool felled;
+
+        protected override object? Step(int index)
         {
-            if (TargetDown())
+            if (index == 1)
             {
-                yield return pause!.Reset(afterFellDelay);
-                if (Owner.IsPlayer) Owner.ChangeState(WorkerStateKey.Idle);
-                else if (!Owner.ItemStack.IsFull) Owner.ChangeState(WorkerStateKey.FindTree);
-                yield break;
+                felled = true;
+                return End;
             }
-            if (treeAttackClip == null) yield break;
-            state = Owner.Animation.Play(treeAttackClip);
-            state.SetEventHandler(TreeAttackEvent, chopStep!);
-            yield return clipEnded;
+            if (cut.TargetDown())
+            {
+                ContinueAt(1);
+                return Seconds(cut.afterFellDelay);
+            }
+            if (cut.treeAttackClip == null) return End;
+            cut.state = cut.Owner.Animation.Play(cut.treeAttackClip);
+            cut.state.SetEventHandler(TreeAttackEvent, cut.chopStep!);
+            ContinueAt(0);
+            return cut.clipEnded;
+        }
+
+        // The state change leaves this state, which stops this routine: done once it has ended, not inside a step.
+        protected override void OnEnded(bool completed)
+        {
+            bool moveOn = completed && felled;
+            felled = false;
+            if (!moveOn) return;
+            var owner = cut.Owner;
+            if (owner.IsPlayer) owner.ChangeState(WorkerStateKey.Idle);
+            else if (!owner.ItemStack.IsFull) owner.ChangeState(WorkerStateKey.FindTree);
         }
     }
 

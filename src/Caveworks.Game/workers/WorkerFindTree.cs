@@ -56,18 +56,26 @@ public sealed class WorkerFindTree : VellStateBehaviour<WorkerStateKey, Worker>
         if (nearestTree != null && !nearestTree.IsDestroyed) Owner.Attack(nearestTree);
     }
 
-    // Trees of the base at full health that no worker has chosen.
+    // Trees of the base at full health that no worker has chosen. Only when there is none, a standing tree that was
+    // left half cut: a worker leaves its tree as soon as its stack is full, and such a tree never regrows, so in
+    // time the whole wood would stand half cut and the hired workers would wait for ever.
     private void CollectTrees()
     {
         avariableTrees.Clear();
         var manager = BaseManager.Instance;
         if (manager == null) return;
         var trees = manager.Trees;
+        Collect(trees, damaged: false);
+        if (avariableTrees.Count == 0) Collect(trees, damaged: true);
+    }
+
+    private void Collect(Tree[] trees, bool damaged)
+    {
         for (int i = 0; i < trees.Length; i++)
         {
             var tree = trees[i];
-            if (tree.IsDestroyed || !tree.GameObject.ActiveInHierarchy || tree.WorkerPicked) continue;
-            if (tree.Health < tree.FullHealth) continue;
+            if (tree.IsDestroyed || !tree.GameObject.ActiveInHierarchy || tree.WorkerPicked || tree.IsDead) continue;
+            if ((tree.Health < tree.FullHealth) != damaged) continue;
             avariableTrees.Add(tree);
         }
     }

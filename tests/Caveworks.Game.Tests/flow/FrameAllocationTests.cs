@@ -14,7 +14,9 @@ public sealed class FrameAllocationTests
 {
     private const int LevelNumber = 3;
     private const int HiredWorkers = 5;
-    private const double WarmUpSeconds = 60;
+    // Working hired workers keep raising the number of items, timers and tweens in play for some minutes (logs
+    // and stones carried, sold, flung from trees) before it levels off; the pools grow till then.
+    private const double WarmUpSeconds = 360;
     private const int Frames = 600;
 
     private readonly ITestOutputHelper output;
