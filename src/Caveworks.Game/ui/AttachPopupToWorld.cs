@@ -45,7 +45,7 @@ public sealed class AttachPopupToWorld : Behaviour
         startDintance = camera != null ? Vector3.Distance(target.Position, camera.Transform.Position) : 0f;
     }
 
-    internal void Place(Camera camera, Vector2 screenSize, ReadOnlySpan<UiRect> keepOut)
+    internal void Place(Camera camera, Vector2 screenSize, ReadOnlySpan<UiRect> keepOut, Vector2? caveman)
     {
         if (point == null || !point.Exists || rectTransform == null) return;
         var at = point.Position;
@@ -80,6 +80,7 @@ public sealed class AttachPopupToWorld : Behaviour
         }
         var clear = WorldCardPlacement.KeepClear(bounds, fadeAnchor, screenSize, keepOut, Margin * pixels, fade);
         if (clear.Shift != Vector2.Zero) rectTransform.SetScreenPosition(anchor + clear.Shift);
-        if (group != null) group.Alpha = clear.Alpha;
+        var placed = new UiRect(bounds.X + clear.Shift.X, bounds.Y + clear.Shift.Y, bounds.Width, bounds.Height);
+        if (group != null) group.Alpha = WorldCardPlacement.SeeThrough(placed, caveman, clear.Alpha);
     }
 }

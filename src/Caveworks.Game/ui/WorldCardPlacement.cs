@@ -51,6 +51,20 @@ public static class WorldCardPlacement
         return new Result(new Vector2(x - card.X, y - card.Y), alpha);
     }
 
+    /// <summary>How opaque a card is drawn while it covers the caveman, so he is never lost behind a board.</summary>
+    public const float SeeThroughAlpha = 0.35f;
+
+    /// <summary>
+    /// <paramref name="alpha"/>, or at most <see cref="SeeThroughAlpha"/> while the card as placed covers
+    /// <paramref name="keepVisible"/> (the caveman's screen point, when he is on the screen).
+    /// </summary>
+    public static float SeeThrough(UiRect placed, Vector2? keepVisible, float alpha)
+    {
+        if (keepVisible is not { } p) return alpha;
+        bool covers = p.X >= placed.X && p.X <= placed.XMax && p.Y >= placed.Y && p.Y <= placed.YMax;
+        return covers ? MathF.Min(alpha, SeeThroughAlpha) : alpha;
+    }
+
     /// <summary>1 while the point is on the screen, falling to 0 as it goes <paramref name="fadeDistance"/> beyond an edge.</summary>
     public static float Visibility(Vector2 anchor, Vector2 screen, float fadeDistance)
     {

@@ -1,10 +1,12 @@
+using System.Numerics;
 using Caveworks.Engine;
 
 namespace Caveworks.Game;
 
 /// <summary>
 /// Places every enabled world popup once per frame, in the camera phase right after the camera rig, so a
-/// popup never trails the camera by a frame. Also keeps the screen rectangles world popups stay clear of.
+/// popup never trails the camera by a frame. Also keeps the screen rectangles world popups stay clear of, and
+/// lets a card that covers the caveman be seen through.
 /// </summary>
 internal sealed class WorldPopupPlacer : IFrameSystem
 {
@@ -49,7 +51,17 @@ internal sealed class WorldPopupPlacer : IFrameSystem
         MeasureKeepOuts();
         // The size the camera projects onto, so the edges match the points.
         var screen = camera.ScreenSize;
-        for (int i = 0; i < popups.Count; i++) popups[i].Place(camera, screen, KeepOutRects);
+        var caveman = CavemanOnScreen(camera);
+        for (int i = 0; i < popups.Count; i++) popups[i].Place(camera, screen, KeepOutRects, caveman);
+    }
+
+    // The middle of the caveman's figure on the screen, if he is in front of the camera.
+    private static Vector2? CavemanOnScreen(Camera camera)
+    {
+        var player = Player.Instance;
+        if (player == null || !player.Exists) return null;
+        var at = camera.WorldToScreenPoint(player.Transform.Position + Vector3.UnitY);
+        return at.Z > 0f ? new Vector2(at.X, at.Y) : null;
     }
 
     private void MeasureKeepOuts()

@@ -57,6 +57,51 @@ public class WorldCardPlacementTests
         Assert.Equal(alpha, result.Alpha, 3);
     }
 
+    [Theory]
+    [InlineData(600f, 300f, 1f, WorldCardPlacement.SeeThroughAlpha)] // the caveman behind the card
+    [InlineData(600f, 300f, 0.2f, 0.2f)] // already fainter (fading off the screen): stays so
+    [InlineData(900f, 300f, 1f, 1f)] // beside the card
+    [InlineData(600f, 500f, 1f, 1f)] // above it
+    public void Card_IsSeenThrough_WhileItCoversTheCaveman(float x, float y, float alpha, float expected)
+    {
+        var placed = new UiRect(500f, 250f, 330f, 170f);
+        Assert.Equal(expected, WorldCardPlacement.SeeThrough(placed, new Vector2(x, y), alpha));
+        Assert.Equal(alpha, WorldCardPlacement.SeeThrough(placed, null, alpha)); // no caveman on the screen
+    }
+
+    [Fact]
+    public void TheHallsBoard_IsSeenThrough_WhileTheCavemanStandsBehindIt_OnTheGameplayScreen()
+    {
+        using var game = new Caveworks.Game.Tests.flow.GameplayWorld(new UserData { Level = 3, PlayNumber = 1 });
+        game.Host.Input.ScreenSize = Screen;
+        var parts = game.BuildScene();
+        parts.Gameplay.ChangeState(GameStateKey.Playing);
+        game.Host.StepSeconds(1);
+        var hall = BaseManager.Instance!.MainBuilding!;
+        var board = hall.mainBuildingPopup!;
+        var camera = game.World.Rendering.MainCamera!;
+        var caveman = Player.Instance!;
+        bool covered = false, clear = false;
+        // Walk him from just before the hall towards the camera: the board hangs over him, then he comes out below it.
+        for (float back = 4f; back <= 20f; back += 2f)
+        {
+            var at = hall.Transform.Position + new Vector3(0f, 0f, -back);
+            caveman.Transform.Position = at;
+            caveman.Worker.Movement.Agent.Warp(at);
+            game.Host.Step(40);
+            var seen = camera.WorldToScreenPoint(caveman.Transform.Position + Vector3.UnitY);
+            var rect = ((RectTransform)board.content!).ScreenRect;
+            bool behind = seen.X >= rect.X && seen.X <= rect.XMax && seen.Y >= rect.Y && seen.Y <= rect.YMax;
+            float alpha = board.GetComponent<CanvasGroup>()!.Alpha;
+            // Out from behind it, the board is as opaque as its place on the screen allows (it fades as its point leaves).
+            if (behind) Assert.Equal(WorldCardPlacement.SeeThroughAlpha, alpha, 3);
+            else Assert.True(alpha > WorldCardPlacement.SeeThroughAlpha, $"{back} m before the hall, clear of the board, it is drawn at {alpha}");
+            covered |= behind;
+            clear |= !behind;
+        }
+        Assert.True(covered && clear, "the walk should pass behind the board and come out of it");
+    }
+
     [Fact]
     public void BoardOnTheGameplayScreen_WhosePointIsJustUnderTheCoins_IsDrawnBelowThem()
     {
