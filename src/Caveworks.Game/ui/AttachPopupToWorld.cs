@@ -17,6 +17,12 @@ public sealed class AttachPopupToWorld : Behaviour
     /// <summary>Canvas units its point may leave the screen by before the card has faded out.</summary>
     public const float FadeDistance = 120f;
 
+    /// <summary>
+    /// The most a card grows as the camera comes near: the camera follows the caveman, and a board standing high
+    /// over a building he walks up to would otherwise fill half the screen.
+    /// </summary>
+    public const float MaxGrowth = 1.5f;
+
     public Transform? point;
     public RectTransform? rectTransform;
     public float startDintance;
@@ -63,7 +69,7 @@ public sealed class AttachPopupToWorld : Behaviour
         // Whole screen pixels from the bottom-left: right at any window size and canvas scale.
         var anchor = new Vector2(screen.X, screen.Y);
         rectTransform.SetScreenPosition(anchor);
-        rectTransform.LocalScale = new Vector3(startDintance / distance);
+        rectTransform.LocalScale = new Vector3(MathF.Min(startDintance / distance, MaxGrowth));
 
         var bounds = (card != null && card.Exists ? card : rectTransform).ScreenRect;
         float pixels = rectTransform.Parent != null ? MathF.Abs(rectTransform.Parent.LossyScale.X) : 1f;

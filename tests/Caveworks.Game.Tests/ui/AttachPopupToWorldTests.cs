@@ -21,7 +21,8 @@ public class AttachPopupToWorldTests
 
     [Theory]
     [InlineData(20f, 0.5f)]
-    [InlineData(5f, 2f)]
+    [InlineData(5f, AttachPopupToWorld.MaxGrowth)] // twice as near, but it grows no more than this
+    [InlineData(8f, 1.25f)]
     [InlineData(10f, 1f)]
     public void Popup_AttachedAtTenUnits_ScalesWithTheCameraDistance_AndSitsOnThePoint(float cameraDistance, float scale)
     {
