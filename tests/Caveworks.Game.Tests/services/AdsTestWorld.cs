@@ -29,7 +29,7 @@ internal sealed class SyncRemoteConfig : IRemoteConfigService
     private readonly RemoteConfigFile file;
     public int Fetches { get; private set; }
 
-    public SyncRemoteConfig(string folder, Log log) => file = new RemoteConfigFile(folder, log);
+    public SyncRemoteConfig(string? folder, Log log) => file = new RemoteConfigFile(folder, log);
 
     public Task FetchLatestAsync(TimeSpan maxCacheAge)
     {

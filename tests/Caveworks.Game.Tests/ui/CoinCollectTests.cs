@@ -262,8 +262,13 @@ public class CoinCollectTests
     [Fact]
     public void WarmedUp_PayoutsAndSales_AllocateNothingPerFrame()
     {
-        var (w, ui) = Hud(0);
-        using var _ = w;
+        using var w = new HudWorld(new UserData { CoinAmount = 0 });
+        // Services that answer at once: an answer from another thread would land in a frame of its own choosing,
+        // perhaps a measured one.
+        Analytic.Instance.Service = new Caveworks.Game.Tests.services.RecordingAnalytics(() => w.World.Time.FrameCount);
+        Analytic.Instance.RemoteConfig = new Caveworks.Game.Tests.services.SyncRemoteConfig(null, w.World.Log);
+        var ui = GameplayHudBuilder.Build(w.World);
+        w.Host.Step();
         w.AddCamera(new Vector3(0, 5, -10));
         // Few records kept, so the recorder's own list never grows while measured.
         HapticManager.Instance.Backend = new RecordingHaptics { MaxRecords = 16 };
