@@ -60,6 +60,24 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// <summary>CPU time of the last frame's culling and batching.</summary>
     public double LastGatherMilliseconds { get; private set; }
 
+    /// <summary>Triangles drawn on screen last frame (instances × their mesh's triangles).</summary>
+    public long LastTriangles { get; private set; }
+
+    /// <summary>Triangles drawn into the last frame's shadow map.</summary>
+    public long LastShadowTriangles { get; private set; }
+
+    /// <summary>CPU time of the last frame's shadow pass (under software GL this is where its geometry is done).</summary>
+    public double LastShadowMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the last frame's lit pass (opaque and see-through instanced draws).</summary>
+    public double LastMainPassMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the whole last <see cref="Render"/>, the buffer swap included.</summary>
+    public double LastRenderMilliseconds { get; private set; }
+
+    /// <summary>A line drawn in the top-right corner over everything (the frame-time readout); null or empty draws nothing.</summary>
+    public string? CornerText { get; set; }
+
     /// <summary>True when the last requested screenshot was written.</summary>
     public bool LastScreenshotSaved { get; private set; }
 
@@ -75,7 +93,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     public void Render(World world)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
+        LastTriangles = LastShadowTriangles = 0;
+        LastShadowMilliseconds = LastMainPassMilliseconds = 0;
         RL.BeginDrawing();
         var camera = world.Rendering.MainCamera;
         int width = Math.Max(RL.GetRenderWidth(), 1), height = Math.Max(RL.GetRenderHeight(), 1);
@@ -88,6 +109,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         else RL.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
 
         DrawOverlay?.Invoke(world);
+        if (!string.IsNullOrEmpty(CornerText)) DrawCornerText(CornerText, width);
 
         if (screenshotPath != null)
         {
@@ -102,6 +124,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         }
         RL.EndDrawing();
         if (frame % 120 == 0) EvictUnused();
+        LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    private static void DrawCornerText(string text, int width)
+    {
+        const int size = 20, pad = 6;
+        int w = RL.MeasureText(text, size);
+        int x = width - w - pad * 3;
+        RL.DrawRectangle(x - pad, pad, w + pad * 2, size + pad * 2, new Raylib_cs.Color(0, 0, 0, 160));
+        RL.DrawText(text, x, pad * 2, size, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private void Draw3D(World world, Camera camera, int width, int height)
@@ -128,7 +160,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (shadows) DrawShadowMap(lightViewProjection, width, height);
+        LastShadowMilliseconds = shadows ? System.Diagnostics.Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds : 0;
         // Outline hulls show their far side, so cull the faces the models keep.
         effects.DrawOutlines(world, viewProjection, frustum, CullBack);
 
@@ -162,6 +196,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         }
 
         int calls = 0;
+        long triangles = 0;
+        long mainStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparent = pass == 1;
@@ -176,10 +212,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
                 SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
                 batch.Gpu.DrawInstanced(GpuMesh.ScreenStream, batch.Visible, batch.VisibleCount);
+                triangles += (long)batch.VisibleCount * (batch.Gpu.IndexCount / 3);
                 calls++;
             }
             if (transparent) Rlgl.EnableDepthMask();
         }
+        LastMainPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds;
+        LastTriangles = triangles;
 
         if (shadows)
         {
@@ -347,8 +386,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableShader(shader.Depth.Id);
         SetMatrix(shader.DepthViewProjection, lightViewProjection);
+        long triangles = 0;
         foreach (var batch in frameBatches)
-            if (batch.CasterCount > 0) batch.Gpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
+        {
+            if (batch.CasterCount == 0) continue;
+            batch.Gpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
+            triangles += (long)batch.CasterCount * (batch.Gpu.IndexCount / 3);
+        }
+        LastShadowTriangles = triangles;
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);

@@ -53,7 +53,9 @@ using (window)
     world.State<QuitOption>().Available = true; // a window can be quit from the settings
     session.Attach(world);
     if (!Open(world, options)) return 1;
+    window.ShowFrameStats = options.Fps;
     window.Run(world, options.Frames, options.Seconds, options.Screenshot);
+    if (options.Fps) Console.WriteLine($"caveworks: {window.Stats.Summarize()}");
     WindowSettings.Remember(window, session.DataDirectory);
     if (options.Screenshot != null)
     {
