@@ -33,6 +33,15 @@ public sealed class PlayBench : IBench
         foreach (int level in levels) RunLevel(context, window, level, seconds, shotDir);
     }
 
+    // Where the triangles go on the last frame: the batches by triangles on screen plus in the shadow map.
+    private static void PrintHeaviest(RaylibRenderer renderer, int level)
+    {
+        var batches = new List<(string Mesh, int Visible, int Casters, int Triangles)>();
+        renderer.CopyLastBatches(batches);
+        foreach (var b in batches.OrderByDescending(b => (long)(b.Visible + b.Casters) * b.Triangles).Take(25))
+            Console.WriteLine($"level {level}: {b.Mesh,-28} {b.Triangles,6} tris  {b.Visible,4} shown  {b.Casters,4} casting");
+    }
+
     private static int[] ReadLevels(string? text)
     {
         if (string.IsNullOrWhiteSpace(text)) return DefaultLevels;
@@ -73,7 +82,8 @@ public sealed class PlayBench : IBench
 
         // A second of play to settle (first draws upload meshes), then the measured stretch.
         window.FrameDone = null;
-        window.Run(world, maxSeconds: 1);
+        // The opening view, before the bot has gone far: the picture to compare between builds.
+        window.Run(world, maxSeconds: 1, screenshotPath: shotDir != null ? Path.Combine(shotDir, $"play-level{level}-start.png") : null);
         var shadowMs = new List<double>();
         var mainMs = new List<double>();
         var triangles = new List<double>();
@@ -92,6 +102,7 @@ public sealed class PlayBench : IBench
         string? shot = shotDir != null ? Path.Combine(shotDir, $"play-level{level}.png") : null;
         window.Run(world, maxSeconds: seconds, screenshotPath: shot);
         window.FrameDone = null;
+        if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_BATCHES") == "1") PrintHeaviest(renderer, level);
         var summary = window.Stats.Summarize();
         string suffix = "_level" + level.ToString(CultureInfo.InvariantCulture);
         context.Metric("fps" + suffix, summary.MedianFps, "fps");

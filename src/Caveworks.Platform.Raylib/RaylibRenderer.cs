@@ -153,8 +153,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             lightFrustum = new Frustum(lightViewProjection);
         }
 
+        var sunDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Gather(world, frustum, shadows, lightFrustum);
+        Gather(world, frustum, shadows, lightFrustum, sunDir);
         LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
@@ -172,7 +173,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.EnableShader(shader.Lit.Id);
         SetMatrix(shader.ViewProjection, viewProjection);
         SetMatrix(shader.LightViewProjection, lightViewProjection);
-        var sunDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sun = light != null ? light.Color * light.Intensity : EngineColor.Black;
         var ambient = light?.AmbientColor ?? new EngineColor(0.8f, 0.8f, 0.8f);
         SetVec3(shader.LightDirection, sunDir);
@@ -234,7 +234,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         LastDrawCalls = calls;
     }
 
-    private void Gather(World world, in Frustum frustum, bool shadows, in Frustum lightFrustum)
+    private void Gather(World world, in Frustum frustum, bool shadows, in Frustum lightFrustum, Vector3 sunDir)
     {
         foreach (var b in frameBatches)
         {
@@ -251,7 +251,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             if (mesh == null || material == null || mesh.VertexCount == 0) continue;
             var bounds = r.Bounds;
             bool onScreen = frustum.Intersects(bounds);
-            bool casts = shadows && r.CastShadows && !material.IsTransparent && lightFrustum.Intersects(bounds);
+            // Casters off screen count only when their shadow can reach the view.
+            bool casts = shadows && r.CastShadows && !material.IsTransparent && lightFrustum.Intersects(bounds)
+                && (onScreen || ShadowCasters.CanShadowView(bounds, sunDir, frustum));
             if (!onScreen) culled++;
             if (!onScreen && !casts) continue;
 
@@ -293,6 +295,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         LastVisibleCount = visible;
         LastCasterCount = casters;
         LastCulledCount = culled;
+    }
+
+    /// <summary>What the last frame drew, per batch: the mesh, instances on screen, instances in the shadow map, triangles per instance (benchmarks list the heaviest).</summary>
+    public void CopyLastBatches(List<(string Mesh, int Visible, int Casters, int Triangles)> into)
+    {
+        into.Clear();
+        foreach (var b in frameBatches) into.Add((b.Key.Mesh.Name, b.VisibleCount, b.CasterCount, b.Gpu.IndexCount / 3));
     }
 
     private GpuMesh GetGpuMesh(Mesh mesh)
