@@ -88,6 +88,9 @@ public sealed class PlayBench : IBench
         var mainMs = new List<double>();
         var triangles = new List<double>();
         var shadowTriangles = new List<double>();
+        var effectsMs = new List<double>();
+        var uiMs = new List<double>();
+        var presentMs = new List<double>();
         double simTotal = 0;
         window.Stats.Clear();
         var renderer = window.Renderer;
@@ -97,6 +100,9 @@ public sealed class PlayBench : IBench
             mainMs.Add(renderer.LastMainPassMilliseconds);
             triangles.Add(renderer.LastTriangles);
             shadowTriangles.Add(renderer.LastShadowTriangles);
+            effectsMs.Add(renderer.LastEffectsMilliseconds);
+            uiMs.Add(renderer.LastOverlayMilliseconds);
+            presentMs.Add(renderer.LastPresentMilliseconds);
             simTotal += Math.Max(0, window.LastStepMilliseconds - renderer.LastRenderMilliseconds);
         };
         string? shot = shotDir != null ? Path.Combine(shotDir, $"play-level{level}.png") : null;
@@ -109,6 +115,9 @@ public sealed class PlayBench : IBench
         context.Metric("frame_ms_p95" + suffix, summary.P95FrameMs, "ms");
         context.Metric("shadow_ms" + suffix, BenchContext.Median([.. shadowMs]), "ms");
         context.Metric("main_pass_ms" + suffix, BenchContext.Median([.. mainMs]), "ms");
+        context.Metric("effects_ms" + suffix, BenchContext.Median([.. effectsMs]), "ms");
+        context.Metric("ui_ms" + suffix, BenchContext.Median([.. uiMs]), "ms");
+        context.Metric("present_ms" + suffix, BenchContext.Median([.. presentMs]), "ms");
         context.Metric("triangles" + suffix, BenchContext.Median([.. triangles]), "triangles");
         context.Metric("shadow_triangles" + suffix, BenchContext.Median([.. shadowTriangles]), "triangles");
         context.Metric("sim_ms_per_frame" + suffix, shadowMs.Count > 0 ? simTotal / shadowMs.Count : 0, "ms");

@@ -72,6 +72,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// <summary>CPU time of the last frame's lit pass (opaque and see-through instanced draws).</summary>
     public double LastMainPassMilliseconds { get; private set; }
 
+    /// <summary>CPU time of the last frame's effects (outlines, particles, decals, ribbons, floating texts).</summary>
+    public double LastEffectsMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the last frame's overlay (the UI).</summary>
+    public double LastOverlayMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the last frame's end: the GL flush and the buffer swap, where software GL finishes its pixels.</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
     /// <summary>CPU time of the whole last <see cref="Render"/>, the buffer swap included.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
@@ -96,7 +105,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
         LastTriangles = LastShadowTriangles = 0;
-        LastShadowMilliseconds = LastMainPassMilliseconds = 0;
+        LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = 0;
         RL.BeginDrawing();
         var camera = world.Rendering.MainCamera;
         int width = Math.Max(RL.GetRenderWidth(), 1), height = Math.Max(RL.GetRenderHeight(), 1);
@@ -104,11 +113,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         {
             RL.ClearBackground(ToRaylib(camera.BackgroundColor));
             Draw3D(world, camera, width, height);
+            long fx2d = System.Diagnostics.Stopwatch.GetTimestamp();
             effects.Draw2D(world, camera, width, height);
+            LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx2d).TotalMilliseconds;
         }
         else RL.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
 
+        long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOverlay?.Invoke(world);
+        LastOverlayMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(overlay).TotalMilliseconds;
         if (!string.IsNullOrEmpty(CornerText)) DrawCornerText(CornerText, width);
 
         if (screenshotPath != null)
@@ -122,7 +135,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             if (!LastScreenshotSaved) world.Log.Error($"Could not write the screenshot '{screenshotPath}'.");
             screenshotPath = null;
         }
+        long present = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         if (frame % 120 == 0) EvictUnused();
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
@@ -165,7 +180,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         if (shadows) DrawShadowMap(lightViewProjection, width, height);
         LastShadowMilliseconds = shadows ? System.Diagnostics.Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds : 0;
         // Outline hulls show their far side, so cull the faces the models keep.
+        long outlines = System.Diagnostics.Stopwatch.GetTimestamp();
         effects.DrawOutlines(world, viewProjection, frustum, CullBack);
+        LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(outlines).TotalMilliseconds;
 
         // Our frame is left-handed and the GL one right-handed: the projection mirrors depth, which
         // keeps the picture the right way round but turns front faces clockwise on screen.
@@ -229,7 +246,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullBack);
+        long fx3d = System.Diagnostics.Stopwatch.GetTimestamp();
         effects.Draw3D(world, camera, viewProjection, sunDir);
+        LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx3d).TotalMilliseconds;
         Rlgl.DisableDepthTest();
         LastDrawCalls = calls;
     }

@@ -77,6 +77,7 @@ public sealed class WindowHost : IDisposable
 
     private WindowHost(string title, Func<MonitorArea, WindowPlacement> place, bool exact)
     {
+        NativeHeap.KeepWarm();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // A window of a known size opens at it; a fitted one opens hidden until the monitor is known.
         var asked = exact ? place(default) : default;

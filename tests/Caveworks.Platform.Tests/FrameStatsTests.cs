@@ -64,3 +64,13 @@ public class FrameStatsTests
         Assert.Equal(default, stats.Summarize());
     }
 }
+
+public class NativeHeapTests
+{
+    [Fact]
+    public void KeepWarm_TakesOnLinux_AndCanBeCalledAgain()
+    {
+        Assert.Equal(OperatingSystem.IsLinux(), Caveworks.Platform.Raylib.NativeHeap.KeepWarm());
+        Assert.Equal(OperatingSystem.IsLinux(), Caveworks.Platform.Raylib.NativeHeap.KeepWarm());
+    }
+}
