@@ -66,14 +66,14 @@ public sealed class PlayBench : IBench
 
         // Until gameplay shows: the frame that builds it is the hitch a player sees as the bar goes.
         bool appeared = false;
-        double firstFrameMs = 0, nextFrameMs = 0;
+        double firstFrameMs = 0, firstRenderMs = 0, nextFrameMs = 0;
         int sinceAppeared = -1;
         Action<Scene, LoadSceneMode> loaded = (scene, _) => { if (scene.Name == GameplayScene.Name) appeared = true; };
         world.Scenes.SceneLoaded += loaded;
         window.FrameDone = w =>
         {
             if (appeared) sinceAppeared++;
-            if (sinceAppeared == 0) firstFrameMs = window.LastStepMilliseconds;
+            if (sinceAppeared == 0) (firstFrameMs, firstRenderMs) = (window.LastStepMilliseconds, window.Renderer.LastRenderMilliseconds);
             if (sinceAppeared == 1) nextFrameMs = window.LastStepMilliseconds;
         };
         window.Run(world, maxSeconds: 60, stopWhen: _ => sinceAppeared >= 1);
@@ -122,6 +122,7 @@ public sealed class PlayBench : IBench
         context.Metric("shadow_triangles" + suffix, BenchContext.Median([.. shadowTriangles]), "triangles");
         context.Metric("sim_ms_per_frame" + suffix, shadowMs.Count > 0 ? simTotal / shadowMs.Count : 0, "ms");
         context.Metric("first_gameplay_frame_ms" + suffix, firstFrameMs, "ms");
+        context.Metric("first_gameplay_render_ms" + suffix, firstRenderMs, "ms");
         context.Metric("next_gameplay_frame_ms" + suffix, nextFrameMs, "ms");
         if (Gameplay.Instance == null) throw new InvalidOperationException($"play: level {level} left the gameplay scene while measured");
     }

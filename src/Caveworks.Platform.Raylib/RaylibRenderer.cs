@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     private int shadowSize;
     private string? screenshotPath;
     private long frame;
+    private bool effectsPrepared;
 
     /// <summary>Drawn after the 3D scene, before the frame ends: the UI.</summary>
     public Action<World>? DrawOverlay { get; set; }
@@ -117,7 +118,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             effects.Draw2D(world, camera, width, height);
             LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx2d).TotalMilliseconds;
         }
-        else RL.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+        else
+        {
+            RL.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+            // Nothing 3D yet (the loading screen): load the effects' pieces here, a piece a frame.
+            if (!effectsPrepared) effectsPrepared = !effects.PrepareNext();
+        }
 
         long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOverlay?.Invoke(world);
