@@ -8,7 +8,9 @@ namespace Caveworks.Bench;
 /// <summary>
 /// The real game in the window: the loading scene, a level from a prepared profile and the bot playing it,
 /// uncapped at 1280×720. After the loading bar, 30 s of play are measured per level (1, 3 and 10, or the
-/// levels in <c>CAVEWORKS_PLAY_LEVELS</c>, e.g. "10"; <c>CAVEWORKS_PLAY_SECONDS</c> shortens the run):
+/// levels in <c>CAVEWORKS_PLAY_LEVELS</c>, e.g. "10"; <c>CAVEWORKS_PLAY_SECONDS</c> shortens the run,
+/// <c>CAVEWORKS_PLAY_SHADOW_MAP</c> sets the shadow map's size, 0 for none; <c>CAVEWORKS_PLAY_SHOTS</c> names a
+/// folder for screenshots; <c>CAVEWORKS_PLAY_BATCHES=1</c> lists the heaviest batches):
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Caveworks.Bench -- play</c>.
 /// Figures per level: fps (median of 1 s windows), frame p95, the shadow and lit passes' CPU time, triangles
 /// on screen and in the shadow map, the simulation's share of a frame, and the frame in which gameplay appears.
@@ -30,6 +32,9 @@ public sealed class PlayBench : IBench
         double seconds = double.TryParse(Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_SECONDS"), NumberStyles.Float, CultureInfo.InvariantCulture, out var s) && s > 0 ? s : 30;
         string? shotDir = Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_SHOTS");
         using var window = new WindowHost(1280, 720, "Caveworks play bench") { Uncapped = true };
+        // For comparisons: another shadow map size (0 turns shadows off).
+        if (int.TryParse(Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_SHADOW_MAP"), NumberStyles.None, CultureInfo.InvariantCulture, out int map))
+            window.Renderer.ShadowMapSize = map;
         foreach (int level in levels) RunLevel(context, window, level, seconds, shotDir);
     }
 
