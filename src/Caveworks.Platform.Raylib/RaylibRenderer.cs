@@ -85,7 +85,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// <summary>CPU time of the whole last <see cref="Render"/>, the buffer swap included.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
-    /// <summary>A line drawn in the top-right corner over everything (the frame-time readout); null or empty draws nothing.</summary>
+    /// <summary>A line drawn in the bottom-right corner over everything (the frame-time readout); null or empty draws nothing.</summary>
     public string? CornerText { get; set; }
 
     /// <summary>True when the last requested screenshot was written.</summary>
@@ -128,7 +128,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOverlay?.Invoke(world);
         LastOverlayMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(overlay).TotalMilliseconds;
-        if (!string.IsNullOrEmpty(CornerText)) DrawCornerText(CornerText, width);
+        if (!string.IsNullOrEmpty(CornerText)) DrawCornerText(CornerText, width, height);
 
         if (screenshotPath != null)
         {
@@ -148,13 +148,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
     }
 
-    private static void DrawCornerText(string text, int width)
+    // Bottom right: the HUD keeps its buttons and bars along the top.
+    private static void DrawCornerText(string text, int width, int height)
     {
         const int size = 20, pad = 6;
         int w = RL.MeasureText(text, size);
-        int x = width - w - pad * 3;
-        RL.DrawRectangle(x - pad, pad, w + pad * 2, size + pad * 2, new Raylib_cs.Color(0, 0, 0, 160));
-        RL.DrawText(text, x, pad * 2, size, new Raylib_cs.Color(255, 255, 255, 255));
+        int x = width - w - pad * 3, y = height - size - pad * 3;
+        RL.DrawRectangle(x - pad, y - pad, w + pad * 2, size + pad * 2, new Raylib_cs.Color(0, 0, 0, 160));
+        RL.DrawText(text, x, y, size, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private void Draw3D(World world, Camera camera, int width, int height)

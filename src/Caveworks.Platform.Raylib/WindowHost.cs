@@ -41,7 +41,7 @@ public sealed class WindowHost : IDisposable
     /// <summary>Frame times of every stepped frame (start to start), for the readout and the exit summary.</summary>
     public FrameStats Stats { get; } = new();
 
-    /// <summary>Shows the frame-time readout in the top-right corner; F3 switches it.</summary>
+    /// <summary>Shows the frame-time readout in the bottom-right corner; F3 switches it.</summary>
     public bool ShowFrameStats { get; set; }
 
     /// <summary>Ignores the world's frame-rate cap (benchmarks measure how fast frames can go).</summary>
