@@ -17,7 +17,7 @@ internal sealed unsafe class RawWorld : IDisposable
 {
     private const int ShadowSlot = 10;
 
-    private readonly LitShader lit = new();
+    private readonly LitShader lit = new(ShadowCompare.Available); // the same programs as ours
     private readonly Raylib_cs.Mesh[] gpu;
     private readonly Matrix4x4[] packed;
     private readonly Bounds[] bounds;
@@ -68,6 +68,7 @@ internal sealed unsafe class RawWorld : IDisposable
 
         uint fbo = Rlgl.LoadFramebuffer();
         uint depthTexture = Rlgl.LoadTextureDepth(mapSize, mapSize, false);
+        if (lit.ComparesShadows) ShadowCompare.Enable(depthTexture);
         Rlgl.EnableFramebuffer(fbo);
         Rlgl.FramebufferAttach(fbo, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("render: the shadow framebuffer is incomplete");

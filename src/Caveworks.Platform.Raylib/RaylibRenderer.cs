@@ -94,7 +94,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     public RaylibRenderer()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Open the window before creating the renderer.");
-        shader = new LitShader();
+        shader = new LitShader(ShadowCompare.Available);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -365,6 +365,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         ReleaseShadowMap();
         shadowFbo = Rlgl.LoadFramebuffer();
         shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        if (shader.ComparesShadows) ShadowCompare.Enable(shadowDepth);
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(shadowFbo);
