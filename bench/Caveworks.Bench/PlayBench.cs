@@ -96,6 +96,8 @@ public sealed class PlayBench : IBench
         var effectsMs = new List<double>();
         var uiMs = new List<double>();
         var presentMs = new List<double>();
+        var gatherMs = new List<double>();
+        var renderMs = new List<double>();
         double simTotal = 0;
         window.Stats.Clear();
         var renderer = window.Renderer;
@@ -108,6 +110,8 @@ public sealed class PlayBench : IBench
             effectsMs.Add(renderer.LastEffectsMilliseconds);
             uiMs.Add(renderer.LastOverlayMilliseconds);
             presentMs.Add(renderer.LastPresentMilliseconds);
+            gatherMs.Add(renderer.LastGatherMilliseconds);
+            renderMs.Add(renderer.LastRenderMilliseconds);
             simTotal += Math.Max(0, window.LastStepMilliseconds - renderer.LastRenderMilliseconds);
         };
         string? shot = shotDir != null ? Path.Combine(shotDir, $"play-level{level}.png") : null;
@@ -123,6 +127,9 @@ public sealed class PlayBench : IBench
         context.Metric("effects_ms" + suffix, BenchContext.Median([.. effectsMs]), "ms");
         context.Metric("ui_ms" + suffix, BenchContext.Median([.. uiMs]), "ms");
         context.Metric("present_ms" + suffix, BenchContext.Median([.. presentMs]), "ms");
+        context.Metric("gather_ms" + suffix, BenchContext.Median([.. gatherMs]), "ms");
+        context.Metric("render_ms" + suffix, BenchContext.Median([.. renderMs]), "ms");
+        context.Metric("frame_ms_median" + suffix, summary.MedianFrameMs, "ms");
         context.Metric("triangles" + suffix, BenchContext.Median([.. triangles]), "triangles");
         context.Metric("shadow_triangles" + suffix, BenchContext.Median([.. shadowTriangles]), "triangles");
         context.Metric("sim_ms_per_frame" + suffix, shadowMs.Count > 0 ? simTotal / shadowMs.Count : 0, "ms");
