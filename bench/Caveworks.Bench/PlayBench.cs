@@ -66,6 +66,9 @@ public sealed class PlayBench : IBench
         // A returning player on this level: no intro, the hired workers a player would have by then.
         store.SetString(Profile.SaveKey, new UserData { Level = level, PlayNumber = 1, WorkerLevel = Math.Min(level, 10) }.ToJson());
         world.Store = store;
+        // As the game does: the level is built once unseen on a spare thread while the loading screen shows.
+        if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_WARMUP") != "1")
+            new Thread(() => ContentWarmup.BuildLevel(level)) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
         GameScenes.Start(world);
         AutoplayBot.Create(world);
 
