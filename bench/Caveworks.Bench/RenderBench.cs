@@ -10,7 +10,8 @@ namespace Caveworks.Bench;
 
 /// <summary>
 /// 3,000 lit boxes (three meshes, four colours) at 1280×720: our renderer through a world step against a
-/// hand-written raylib loop drawing the same meshes instanced, in the same window; then the bigger shadowed
+/// hand-written raylib loop (<see cref="RawWorld"/>: same meshes, programs, instanced calls, culling and shadow
+/// pass) timed frame by frame in turn, with and without shadows, in the same window; then the bigger shadowed
 /// scene of <see cref="RenderWorldScene"/>. Needs a display:
 /// <c>xvfb-run -a -s "-screen 0 1280x720x24" dotnet run -c Release --project bench/Caveworks.Bench -- render</c>.
 /// </summary>
@@ -44,19 +45,23 @@ public sealed unsafe class RenderBench : IBench
         var materials = colours.Select((c, i) => new Caveworks.Engine.Material("M" + i, c)).ToArray();
         var transforms = new Matrix4x4[Count];
         var group = new int[Count];
+        var renderers = new MeshRenderer[Count];
+        var meshOf = new int[Count];
+        Camera camera;
+        Light light;
         using (world.Batch())
         {
             var cam = world.CreateObject("Camera");
             cam.Tag = RenderRegistry.MainCameraTag;
             cam.Transform.Position = new Vector3(0, 48, -40);
             cam.Transform.EulerAngles = new Vector3(50, 0, 0);
-            var camera = cam.AddComponent<Camera>();
+            camera = cam.AddComponent<Camera>();
             camera.FieldOfView = 60;
             camera.FarClipPlane = 300;
             var sun = world.CreateObject("Sun");
             sun.Transform.EulerAngles = new Vector3(50, -30, 0);
-            var light = sun.AddComponent<Light>();
-            light.Shadows = false; // the raw loop has no shadow pass
+            light = sun.AddComponent<Light>();
+            light.Shadows = false;
             for (int i = 0; i < Count; i++)
             {
                 int x = i % 60, z = i / 60;
@@ -64,32 +69,35 @@ public sealed unsafe class RenderBench : IBench
                 go.Transform.Position = new Vector3((x - 29.5f) * 1.3f, 0.5f, (z - 24.5f) * 1.3f);
                 go.Transform.EulerAngles = new Vector3(0, i * 7 % 90, 0);
                 int mesh = i % 3, mat = i / 3 % 4;
-                go.AddComponent<MeshRenderer>().Set(meshes[mesh], materials[mat]);
+                renderers[i] = go.AddComponent<MeshRenderer>().Set(meshes[mesh], materials[mat]);
+                meshOf[i] = mesh;
                 transforms[i] = go.Transform.LocalToWorldMatrix;
                 group[i] = mesh * 4 + mat;
             }
         }
 
-        for (int i = 0; i < Warmup; i++) world.Step(1f / 60f);
-        var ours = BenchContext.TimeFrames(Frames, () => world.Step(1f / 60f));
+        // Ours and the raw loop (same meshes, programs, instanced calls, culling and shadow pass) frame by frame in turn.
+        var r = window.Renderer;
+        var raw = new RawWorld(meshes, renderers, meshOf, camera, light, r.ShadowMapSize, r.ShadowDistance, r.FogStart);
+        var (ours, rawFlat) = RawWorld.Alternate(Warmup, Frames, () => world.Step(1f / 60f), () => raw.Frame(shadows: false));
         double bytes = BenchContext.BytesPerCall(Frames, () => world.Step(1f / 60f));
         var gather = BenchContext.TimeFrames(30, () => world.Step(1f / 60f));
         for (int i = 0; i < gather.Length; i++) { world.Step(1f / 60f); gather[i] = window.Renderer.LastGatherMilliseconds; }
         int visible = window.Renderer.LastVisibleCount, calls = window.Renderer.LastDrawCalls;
 
-        world.Rendering.MainLight!.Shadows = true;
-        for (int i = 0; i < Warmup; i++) world.Step(1f / 60f);
-        var shadowed = BenchContext.TimeFrames(Frames, () => world.Step(1f / 60f));
+        light.Shadows = true;
+        var (shadowed, rawShadowed) = RawWorld.Alternate(Warmup, Frames, () => world.Step(1f / 60f), () => raw.Frame(shadows: true));
+        raw.Dispose();
 
-        world.Rendering.MainLight!.Shadows = false;
+        light.Shadows = false;
         world.Renderer = null;
         var cpu = BenchContext.TimeFrames(Frames, () => world.Step(1f / 60f));
         world.Renderer = window.Renderer;
 
-        var raw = RunRaw(meshes, colours, transforms, group, sameShader: true);
-        var rawBasic = RunRaw(meshes, colours, transforms, group, sameShader: false);
+        var rawBasic = RunRawBasic(meshes, colours, transforms, group);
 
-        double oursMs = BenchContext.Median(ours), rawMs = BenchContext.Median(raw), shadowMs = BenchContext.Median(shadowed);
+        double oursMs = BenchContext.Median(ours), rawMs = BenchContext.Median(rawFlat), shadowMs = BenchContext.Median(shadowed);
+        double rawShadowMs = BenchContext.Median(rawShadowed);
         context.Metric("render.fps", 1000.0 / oursMs, "fps");
         context.Metric("render.raw_fps", 1000.0 / rawMs, "fps");
         context.Metric("render.ratio_to_raw", oursMs / rawMs, "x");
@@ -100,6 +108,8 @@ public sealed unsafe class RenderBench : IBench
         context.Metric("render.gather_ms", BenchContext.Median(gather), "ms");
         context.Metric("render.world_step_ms", BenchContext.Median(cpu), "ms");
         context.Metric("render.fps_with_shadows", 1000.0 / shadowMs, "fps");
+        context.Metric("render.raw_fps_with_shadows", 1000.0 / rawShadowMs, "fps");
+        context.Metric("render.ratio_to_raw_with_shadows", shadowMs / rawShadowMs, "x");
         context.Metric("render.bytes_per_frame", bytes, "B");
         context.Metric("render.visible", visible, "objects");
         context.Metric("render.draw_calls", calls, "calls");
@@ -133,34 +143,15 @@ public sealed unsafe class RenderBench : IBench
         """;
 
     /// <summary>
-    /// What a raylib program would write by hand: meshes uploaded once, transforms prebuilt per (mesh, colour),
-    /// one instanced call each. With <paramref name="sameShader"/> it shades with our lit program (same
-    /// pixels: the difference is the engine's own cost); without, with a bare Lambert shader.
+    /// The plainest raylib program for the same boxes, as a reference: meshes uploaded once, transforms prebuilt
+    /// per (mesh, colour), one instanced call each, a bare Lambert shader, no culling and no shadows.
     /// </summary>
-    private static double[] RunRaw(EngineMesh[] meshes, EngineColor[] colours, Matrix4x4[] transforms, int[] group, bool sameShader)
+    private static double[] RunRawBasic(EngineMesh[] meshes, EngineColor[] colours, Matrix4x4[] transforms, int[] group)
     {
-        LitShader? lit = sameShader ? new LitShader() : null;
-        var shader = lit?.Lit ?? RL.LoadShaderFromMemory(RawVertex, RawFragment);
+        var shader = RL.LoadShaderFromMemory(RawVertex, RawFragment);
         var dir = Vector3.Transform(Vector3.UnitZ, Mathx.Euler(50, -30, 0));
-        if (lit != null)
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = LitShader.InstanceLocation;
-            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = lit.ViewProjection;
-            RL.SetShaderValue(shader, lit.LightDirection, dir, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.LightColor, new Vector3(1f, 0.95f, 0.85f), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.AmbientSky, new Vector3(0.42f, 0.47f, 0.56f), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.AmbientGround, new Vector3(0.27f, 0.3f, 0.36f), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.CameraPosition, new Vector3(0, 48, -40), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.FogColor, new Vector3(0.55f, 0.78f, 0.95f), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.FogRange, new Vector2(135, 300), ShaderUniformDataType.Vec2);
-            RL.SetShaderValue(shader, lit.TexTransform, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(shader, lit.IsLit, 1f, ShaderUniformDataType.Float);
-        }
-        else
-        {
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
-            RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "lightDirection"), dir, ShaderUniformDataType.Vec3);
-        }
+        shader.Locs[(int)ShaderLocationIndex.MatrixModel] = RL.GetShaderLocationAttrib(shader, "instanceTransform");
+        RL.SetShaderValue(shader, RL.GetShaderLocation(shader, "lightDirection"), dir, ShaderUniformDataType.Vec3);
 
         var gpu = new Raylib_cs.Mesh[meshes.Length];
         for (int m = 0; m < meshes.Length; m++) gpu[m] = RawMeshUpload.Upload(meshes[m]);
@@ -168,13 +159,10 @@ public sealed unsafe class RenderBench : IBench
         for (int g = 0; g < groups.Length; g++)
         {
             var list = new List<Matrix4x4>();
-            var (r, gr, b, a) = colours[g % colours.Length];
             for (int i = 0; i < transforms.Length; i++)
             {
                 if (group[i] != g) continue;
-                var m = transforms[i];
-                if (lit != null) { m.M14 = r; m.M24 = gr; m.M34 = b; m.M44 = a; } // our shader takes the colour per instance
-                list.Add(Matrix4x4.Transpose(m));
+                list.Add(Matrix4x4.Transpose(transforms[i]));
             }
             groups[g] = list.ToArray();
         }
@@ -203,8 +191,7 @@ public sealed unsafe class RenderBench : IBench
         for (int i = 0; i < Warmup; i++) Frame();
         var times = BenchContext.TimeFrames(Frames, Frame);
         foreach (var m in gpu) RL.UnloadMesh(m);
-        if (lit != null) lit.Dispose();
-        else RL.UnloadShader(shader);
+        RL.UnloadShader(shader);
         return times;
     }
 }

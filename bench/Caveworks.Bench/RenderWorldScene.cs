@@ -1,10 +1,8 @@
 using System.Numerics;
 using Caveworks.Engine;
 using Caveworks.Platform.Raylib;
-using Raylib_cs;
 using EngineColor = Caveworks.Engine.Color;
 using EngineMesh = Caveworks.Engine.Mesh;
-using RL = Raylib_cs.Raylib;
 
 namespace Caveworks.Bench;
 
@@ -77,26 +75,18 @@ internal static unsafe class RenderWorldScene
             }
         }
 
-        for (int i = 0; i < Warmup; i++) world.Step(1f / 60f);
-        var ours = BenchContext.TimeFrames(Frames, () => world.Step(1f / 60f));
+        // Ours and the raw loop in turn, frame by frame, with shadows and without.
+        var raw = new RawWorld(meshes, renderers, meshOf, camera, light, renderer.ShadowMapSize, renderer.ShadowDistance, renderer.FogStart);
+        var (ours, rawShadowed) = RawWorld.Alternate(Warmup, Frames, () => world.Step(1f / 60f), () => raw.Frame(shadows: true));
+        int rawVisible = raw.VisibleCount, rawCasters = raw.CasterCount;
         double bytes = BenchContext.BytesPerCall(Frames, () => world.Step(1f / 60f));
         var gather = new double[30];
         for (int i = 0; i < gather.Length; i++) { world.Step(1f / 60f); gather[i] = renderer.LastGatherMilliseconds; }
         int visible = renderer.LastVisibleCount, casters = renderer.LastCasterCount, calls = renderer.LastDrawCalls;
 
         light.Shadows = false;
-        for (int i = 0; i < Warmup; i++) world.Step(1f / 60f);
-        var oursFlat = BenchContext.TimeFrames(Frames, () => world.Step(1f / 60f));
+        var (oursFlat, rawFlat) = RawWorld.Alternate(Warmup, Frames, () => world.Step(1f / 60f), () => raw.Frame(shadows: false));
         light.Shadows = true;
-
-        // The raw loop shows exactly what ours drew: the instances in the camera's view, and the shadow
-        // casters inside the sun's box. Both sets are fixed for this still scene, so it picks them once.
-        int width = RL.GetRenderWidth(), height = RL.GetRenderHeight();
-        var view = new Frustum(camera.ViewMatrix * camera.GetProjectionMatrix((float)width / height));
-        var raw = new RawWorld(meshes, renderers, meshOf, view, camera, light, renderer.ShadowMapSize, renderer.ShadowDistance, renderer.FogStart);
-        var rawShadowed = raw.Time(shadows: true);
-        var rawFlat = raw.Time(shadows: false);
-        int rawVisible = raw.VisibleCount, rawCasters = raw.CasterCount;
         raw.Dispose();
 
         double oursMs = BenchContext.Median(ours), rawMs = BenchContext.Median(rawShadowed);
@@ -159,155 +149,5 @@ internal static unsafe class RenderWorldScene
                 break;
         }
         return b.ToMesh("Prop " + k);
-    }
-
-    /// <summary>The hand-written raylib program: meshes uploaded once, one instanced call per mesh and pass.</summary>
-    private sealed class RawWorld : IDisposable
-    {
-        private const int ShadowSlot = 10;
-
-        private readonly LitShader lit = new();
-        private readonly Raylib_cs.Mesh[] gpu;
-        private readonly Matrix4x4[][] visible, casters;
-        private readonly Raylib_cs.Material litMaterial, depthMaterial;
-        private readonly RenderTexture2D shadowMap;
-        private readonly Camera3D eye, sun;
-        private readonly float shadowStrength, shadowTexel;
-
-        public int VisibleCount { get; }
-        public int CasterCount { get; }
-
-        public RawWorld(EngineMesh[] meshes, MeshRenderer[] renderers, int[] meshOf, in Frustum view, Camera camera, Light light,
-            int mapSize, float shadowDistance, float fogStart)
-        {
-            var shader = lit.Lit;
-            shader.Locs[(int)ShaderLocationIndex.MatrixModel] = LitShader.InstanceLocation;
-            shader.Locs[(int)ShaderLocationIndex.MatrixMvp] = lit.ViewProjection;
-            var depth = lit.Depth;
-            depth.Locs[(int)ShaderLocationIndex.MatrixModel] = LitShader.InstanceLocation;
-            depth.Locs[(int)ShaderLocationIndex.MatrixMvp] = lit.DepthViewProjection;
-            var sunColour = light.Color * light.Intensity;
-            var ambient = light.AmbientColor;
-            var sky = camera.BackgroundColor;
-            RL.SetShaderValue(shader, lit.LightDirection, Vector3.Normalize(light.Direction), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.LightColor, new Vector3(sunColour.R, sunColour.G, sunColour.B), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.AmbientSky, new Vector3(ambient.R, ambient.G, ambient.B), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.AmbientGround, new Vector3(ambient.R, ambient.G, ambient.B) * 0.65f, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.CameraPosition, camera.Transform.Position, ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.FogColor, new Vector3(sky.R, sky.G, sky.B), ShaderUniformDataType.Vec3);
-            RL.SetShaderValue(shader, lit.FogRange, new Vector2(camera.FarClipPlane * fogStart, camera.FarClipPlane), ShaderUniformDataType.Vec2);
-            RL.SetShaderValue(shader, lit.TexTransform, new Vector4(1, 1, 0, 0), ShaderUniformDataType.Vec4);
-            RL.SetShaderValue(shader, lit.IsLit, 1f, ShaderUniformDataType.Float);
-            RL.SetShaderValue(shader, lit.IsTextured, 0f, ShaderUniformDataType.Float);
-            RL.SetShaderValue(shader, lit.ShadowMap, ShadowSlot, ShaderUniformDataType.Int);
-            shadowStrength = light.ShadowStrength;
-            shadowTexel = 1f / mapSize;
-            litMaterial = RL.LoadMaterialDefault();
-            litMaterial.Shader = shader;
-            depthMaterial = RL.LoadMaterialDefault();
-            depthMaterial.Shader = depth;
-
-            uint fbo = Rlgl.LoadFramebuffer();
-            uint depthTexture = Rlgl.LoadTextureDepth(mapSize, mapSize, false);
-            Rlgl.EnableFramebuffer(fbo);
-            Rlgl.FramebufferAttach(fbo, depthTexture, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
-            if (!Rlgl.FramebufferComplete(fbo)) throw new InvalidOperationException("render: the shadow framebuffer is incomplete");
-            Rlgl.DisableFramebuffer();
-            shadowMap = new RenderTexture2D
-            {
-                Id = fbo,
-                Texture = new Texture2D { Id = 0, Width = mapSize, Height = mapSize, Mipmaps = 1 },
-                Depth = new Texture2D { Id = depthTexture, Width = mapSize, Height = mapSize, Mipmaps = 1, Format = PixelFormat.UncompressedR32 },
-            };
-
-            // raylib's cameras are right-handed, so this picture is mirrored; the cost is the same.
-            var eyePos = camera.Transform.Position;
-            var forward = camera.Transform.Forward;
-            eye = new Camera3D(eyePos, eyePos + forward, Vector3.UnitY, camera.FieldOfView, CameraProjection.Perspective);
-            // The sun's box: as wide as the shadow distance, centred where the view meets the ground.
-            var focus = eyePos + forward * shadowDistance * 0.5f;
-            if (forward.Y < -0.05f && -eyePos.Y / forward.Y < shadowDistance * 2f) focus = eyePos + forward * (-eyePos.Y / forward.Y);
-            var dir = Vector3.Normalize(light.Direction);
-            sun = new Camera3D(focus - dir * shadowDistance, focus, light.Transform.Up, shadowDistance, CameraProjection.Orthographic);
-
-            RL.BeginTextureMode(shadowMap);
-            RL.BeginMode3D(sun);
-            var sunFrustum = new Frustum(SunViewProjection());
-            RL.EndMode3D();
-            RL.EndTextureMode();
-
-            gpu = new Raylib_cs.Mesh[meshes.Length];
-            for (int m = 0; m < meshes.Length; m++) gpu[m] = RawMeshUpload.Upload(meshes[m]);
-            var seen = new List<Matrix4x4>[meshes.Length];
-            var cast = new List<Matrix4x4>[meshes.Length];
-            for (int m = 0; m < meshes.Length; m++) { seen[m] = new(); cast[m] = new(); }
-            for (int i = 0; i < renderers.Length; i++)
-            {
-                var r = renderers[i];
-                var t = r.Transform.LocalToWorldMatrix;
-                var c = r.SharedMaterial!.Color;
-                t.M14 = c.R; t.M24 = c.G; t.M34 = c.B; t.M44 = c.A; // our programs take the colour per instance
-                var bounds = r.Bounds;
-                if (view.Intersects(bounds)) { seen[meshOf[i]].Add(Matrix4x4.Transpose(t)); VisibleCount++; }
-                if (sunFrustum.Intersects(bounds)) { cast[meshOf[i]].Add(Matrix4x4.Transpose(t)); CasterCount++; }
-            }
-            visible = seen.Select(l => l.ToArray()).ToArray();
-            casters = cast.Select(l => l.ToArray()).ToArray();
-        }
-
-        /// <summary>Inside BeginMode3D: raylib's current view and projection as one world → clip matrix of ours.</summary>
-        private static Matrix4x4 SunViewProjection() =>
-            Matrix4x4.Transpose(Rlgl.GetMatrixModelview()) * Matrix4x4.Transpose(Rlgl.GetMatrixProjection());
-
-        private void Frame(bool shadows)
-        {
-            RL.BeginDrawing();
-            if (shadows)
-            {
-                RL.BeginTextureMode(shadowMap);
-                RL.ClearBackground(Raylib_cs.Color.White);
-                RL.BeginMode3D(sun);
-                var lightViewProjection = SunViewProjection();
-                for (int m = 0; m < gpu.Length; m++)
-                    if (casters[m].Length > 0) RL.DrawMeshInstanced(gpu[m], depthMaterial, casters[m], casters[m].Length);
-                RL.EndMode3D();
-                RL.EndTextureMode();
-                RL.SetShaderValueMatrix(lit.Lit, lit.LightViewProjection, Matrix4x4.Transpose(lightViewProjection));
-            }
-            RL.SetShaderValue(lit.Lit, lit.ShadowStrength, shadows ? shadowStrength : 0f, ShaderUniformDataType.Float);
-            RL.SetShaderValue(lit.Lit, lit.ShadowTexel, shadows ? shadowTexel : 0f, ShaderUniformDataType.Float);
-            RL.ClearBackground(new Raylib_cs.Color(140, 199, 245, 255));
-            RL.BeginMode3D(eye);
-            if (shadows)
-            {
-                Rlgl.ActiveTextureSlot(ShadowSlot);
-                Rlgl.EnableTexture(shadowMap.Depth.Id);
-                Rlgl.ActiveTextureSlot(0);
-            }
-            for (int m = 0; m < gpu.Length; m++)
-                if (visible[m].Length > 0) RL.DrawMeshInstanced(gpu[m], litMaterial, visible[m], visible[m].Length);
-            if (shadows)
-            {
-                Rlgl.ActiveTextureSlot(ShadowSlot);
-                Rlgl.DisableTexture();
-                Rlgl.ActiveTextureSlot(0);
-            }
-            RL.EndMode3D();
-            RL.EndDrawing();
-        }
-
-        public double[] Time(bool shadows)
-        {
-            for (int i = 0; i < Warmup; i++) Frame(shadows);
-            return BenchContext.TimeFrames(Frames, () => Frame(shadows));
-        }
-
-        public void Dispose()
-        {
-            foreach (var m in gpu) RL.UnloadMesh(m);
-            Rlgl.UnloadFramebuffer(shadowMap.Id);
-            Rlgl.UnloadTexture(shadowMap.Depth.Id);
-            lit.Dispose();
-        }
     }
 }

@@ -83,6 +83,12 @@ internal sealed unsafe class EffectsOutlines : IDisposable
         if (frame % 600 == 0) Evict();
     }
 
+    /// <summary>Compiles the rim shader now rather than on the first outline.</summary>
+    public void Prepare()
+    {
+        if (shader.Id == 0) Load();
+    }
+
     private bool Load()
     {
         shader = RL.LoadShaderFromMemory(Vertex, Fragment);

@@ -24,6 +24,24 @@ public sealed class EffectsPainter : IDisposable
     private float[] sortKeys = new float[256];
     private int[] sortItems = new int[256];
 
+    private int prepared;
+
+    /// <summary>
+    /// Loads the next of the painter's lazily made pieces (the text font, the rim shader, the textures); false
+    /// once all are. Frames with nothing 3D to show (the loading screen) call it, so the first gameplay frame
+    /// does not compile and upload them all at once.
+    /// </summary>
+    internal bool PrepareNext()
+    {
+        switch (prepared++)
+        {
+            case 0: texts.Prepare(); return true;
+            case 1: outlines.Prepare(); return true;
+            case 2: textures.Prepare(); return true;
+            default: prepared = 3; return false;
+        }
+    }
+
     /// <summary>Particles drawn in the last frame.</summary>
     public int LastParticleCount { get; private set; }
 

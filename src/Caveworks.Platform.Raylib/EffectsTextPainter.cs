@@ -75,6 +75,12 @@ internal sealed unsafe class EffectsTextPainter : IDisposable
 
     private static byte ToByte(float a) => (byte)Math.Clamp((int)(a * 255f + 0.5f), 0, 255);
 
+    /// <summary>Loads the font now rather than on the first floating text.</summary>
+    public void Prepare()
+    {
+        if (!loaded) Load();
+    }
+
     private void Load()
     {
         loaded = true;

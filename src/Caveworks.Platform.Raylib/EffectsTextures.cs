@@ -85,6 +85,13 @@ internal sealed unsafe class EffectsTextures : IDisposable
         return tex;
     }
 
+    /// <summary>Makes the textures now rather than on their first use.</summary>
+    public void Prepare()
+    {
+        _ = Dot;
+        _ = Arrows;
+    }
+
     public void Dispose()
     {
         if (dot.Id != 0) RL.UnloadTexture(dot);

@@ -103,6 +103,49 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
+    private const string LitFragmentCompare = """
+        #version 330
+        in float fragFog;
+        in vec3 fragNormal;
+        in vec4 fragColor;
+        in vec2 fragUV;
+        in vec4 fragLight;
+        uniform sampler2D texture0;
+        uniform sampler2DShadow shadowMap;
+        uniform vec3 lightDirection;
+        uniform vec3 lightColor;
+        uniform vec3 ambientSky;
+        uniform vec3 ambientGround;
+        uniform vec3 fogColor;
+        uniform float lit;
+        uniform float textured;
+        uniform float shadowStrength;
+        uniform float shadowTexel;
+        out vec4 finalColor;
+
+        float sunVisibility(float ndl)
+        {
+            if (shadowStrength <= 0.0) return 1.0;
+            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
+            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
+            float bias = shadowTexel * (1.5 + 2.5 * (1.0 - ndl));
+            // The GL compares and blends four texels: the plain shader's soft edge in one fetch.
+            float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
+            return 1.0 - shadowStrength * (1.0 - lit);
+        }
+
+        void main()
+        {
+            vec4 base = textured > 0.5 ? texture(texture0, fragUV) * fragColor : fragColor;
+            if (lit < 0.5) { finalColor = base; return; }
+            vec3 n = normalize(fragNormal);
+            float ndl = max(dot(n, -lightDirection), 0.0);
+            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
+            vec3 c = base.rgb * (ambient + lightColor * ndl * sunVisibility(ndl));
+            finalColor = vec4(mix(c, fogColor, fragFog), base.a);
+        }
+        """;
+
     private const string DepthVertex = "#version 330\n" + Instance + """
 
         in vec3 vertexPosition;
@@ -124,9 +167,14 @@ internal sealed class LitShader : IDisposable
     public readonly int ViewProjection, LightViewProjection, TexTransform, Texture0, ShadowMap, LightDirection, LightColor,
         AmbientSky, AmbientGround, CameraPosition, FogColor, FogRange, IsLit, IsTextured, ShadowStrength, ShadowTexel, DepthViewProjection;
 
-    public LitShader()
+    /// <summary>True when the lit program reads the shadow map as a compared depth texture (<see cref="ShadowCompare"/>).</summary>
+    public readonly bool ComparesShadows;
+
+    /// <summary>With <paramref name="compareShadows"/>, the lit program expects a shadow map set up by <see cref="ShadowCompare.Enable"/>.</summary>
+    public LitShader(bool compareShadows = false)
     {
-        Lit = Raylib_cs.Raylib.LoadShaderFromMemory(LitVertex, LitFragment);
+        ComparesShadows = compareShadows;
+        Lit = Raylib_cs.Raylib.LoadShaderFromMemory(LitVertex, compareShadows ? LitFragmentCompare : LitFragment);
         Depth = Raylib_cs.Raylib.LoadShaderFromMemory(DepthVertex, DepthFragment);
         if (!Raylib_cs.Raylib.IsShaderValid(Lit) || !Raylib_cs.Raylib.IsShaderValid(Depth))
             throw new InvalidOperationException("The 3D shaders did not compile (see the log above); GLSL 3.30 is required.");

@@ -34,6 +34,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     private int shadowSize;
     private string? screenshotPath;
     private long frame;
+    private bool effectsPrepared;
 
     /// <summary>Drawn after the 3D scene, before the frame ends: the UI.</summary>
     public Action<World>? DrawOverlay { get; set; }
@@ -60,13 +61,40 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// <summary>CPU time of the last frame's culling and batching.</summary>
     public double LastGatherMilliseconds { get; private set; }
 
+    /// <summary>Triangles drawn on screen last frame (instances × their mesh's triangles).</summary>
+    public long LastTriangles { get; private set; }
+
+    /// <summary>Triangles drawn into the last frame's shadow map.</summary>
+    public long LastShadowTriangles { get; private set; }
+
+    /// <summary>CPU time of the last frame's shadow pass (under software GL this is where its geometry is done).</summary>
+    public double LastShadowMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the last frame's lit pass (opaque and see-through instanced draws).</summary>
+    public double LastMainPassMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the last frame's effects (outlines, particles, decals, ribbons, floating texts).</summary>
+    public double LastEffectsMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the last frame's overlay (the UI).</summary>
+    public double LastOverlayMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the last frame's end: the GL flush and the buffer swap, where software GL finishes its pixels.</summary>
+    public double LastPresentMilliseconds { get; private set; }
+
+    /// <summary>CPU time of the whole last <see cref="Render"/>, the buffer swap included.</summary>
+    public double LastRenderMilliseconds { get; private set; }
+
+    /// <summary>A line drawn in the bottom-right corner over everything (the frame-time readout); null or empty draws nothing.</summary>
+    public string? CornerText { get; set; }
+
     /// <summary>True when the last requested screenshot was written.</summary>
     public bool LastScreenshotSaved { get; private set; }
 
     public RaylibRenderer()
     {
         if (!RL.IsWindowReady()) throw new InvalidOperationException("Open the window before creating the renderer.");
-        shader = new LitShader();
+        shader = new LitShader(ShadowCompare.Available);
         white = new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
     }
 
@@ -75,7 +103,10 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     public void Render(World world)
     {
+        long start = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
+        LastTriangles = LastShadowTriangles = 0;
+        LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = 0;
         RL.BeginDrawing();
         var camera = world.Rendering.MainCamera;
         int width = Math.Max(RL.GetRenderWidth(), 1), height = Math.Max(RL.GetRenderHeight(), 1);
@@ -83,11 +114,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         {
             RL.ClearBackground(ToRaylib(camera.BackgroundColor));
             Draw3D(world, camera, width, height);
+            long fx2d = System.Diagnostics.Stopwatch.GetTimestamp();
             effects.Draw2D(world, camera, width, height);
+            LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx2d).TotalMilliseconds;
         }
-        else RL.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+        else
+        {
+            RL.ClearBackground(new Raylib_cs.Color(20, 22, 28, 255));
+            // Nothing 3D yet (the loading screen): load the effects' pieces here, a piece a frame.
+            if (!effectsPrepared) effectsPrepared = !effects.PrepareNext();
+        }
 
+        long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
         DrawOverlay?.Invoke(world);
+        LastOverlayMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(overlay).TotalMilliseconds;
+        if (!string.IsNullOrEmpty(CornerText)) DrawCornerText(CornerText, width, height);
 
         if (screenshotPath != null)
         {
@@ -100,8 +141,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             if (!LastScreenshotSaved) world.Log.Error($"Could not write the screenshot '{screenshotPath}'.");
             screenshotPath = null;
         }
+        long present = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
+        LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         if (frame % 120 == 0) EvictUnused();
+        LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    // Bottom right: the HUD keeps its buttons and bars along the top.
+    private static void DrawCornerText(string text, int width, int height)
+    {
+        const int size = 20, pad = 6;
+        int w = RL.MeasureText(text, size);
+        int x = width - w - pad * 3, y = height - size - pad * 3;
+        RL.DrawRectangle(x - pad, y - pad, w + pad * 2, size + pad * 2, new Raylib_cs.Color(0, 0, 0, 160));
+        RL.DrawText(text, x, y, size, new Raylib_cs.Color(255, 255, 255, 255));
     }
 
     private void Draw3D(World world, Camera camera, int width, int height)
@@ -121,16 +175,21 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             lightFrustum = new Frustum(lightViewProjection);
         }
 
+        var sunDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Gather(world, frustum, shadows, lightFrustum);
+        Gather(world, frustum, shadows, lightFrustum, sunDir);
         LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
+        long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (shadows) DrawShadowMap(lightViewProjection, width, height);
+        LastShadowMilliseconds = shadows ? System.Diagnostics.Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds : 0;
         // Outline hulls show their far side, so cull the faces the models keep.
+        long outlines = System.Diagnostics.Stopwatch.GetTimestamp();
         effects.DrawOutlines(world, viewProjection, frustum, CullBack);
+        LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(outlines).TotalMilliseconds;
 
         // Our frame is left-handed and the GL one right-handed: the projection mirrors depth, which
         // keeps the picture the right way round but turns front faces clockwise on screen.
@@ -138,7 +197,6 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.EnableShader(shader.Lit.Id);
         SetMatrix(shader.ViewProjection, viewProjection);
         SetMatrix(shader.LightViewProjection, lightViewProjection);
-        var sunDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         var sun = light != null ? light.Color * light.Intensity : EngineColor.Black;
         var ambient = light?.AmbientColor ?? new EngineColor(0.8f, 0.8f, 0.8f);
         SetVec3(shader.LightDirection, sunDir);
@@ -162,6 +220,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         }
 
         int calls = 0;
+        long triangles = 0;
+        long mainStart = System.Diagnostics.Stopwatch.GetTimestamp();
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparent = pass == 1;
@@ -176,10 +236,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
                 SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
                 batch.Gpu.DrawInstanced(GpuMesh.ScreenStream, batch.Visible, batch.VisibleCount);
+                triangles += (long)batch.VisibleCount * (batch.Gpu.IndexCount / 3);
                 calls++;
             }
             if (transparent) Rlgl.EnableDepthMask();
         }
+        LastMainPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds;
+        LastTriangles = triangles;
 
         if (shadows)
         {
@@ -190,12 +253,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.DisableTexture();
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullBack);
+        long fx3d = System.Diagnostics.Stopwatch.GetTimestamp();
         effects.Draw3D(world, camera, viewProjection, sunDir);
+        LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx3d).TotalMilliseconds;
         Rlgl.DisableDepthTest();
         LastDrawCalls = calls;
     }
 
-    private void Gather(World world, in Frustum frustum, bool shadows, in Frustum lightFrustum)
+    private void Gather(World world, in Frustum frustum, bool shadows, in Frustum lightFrustum, Vector3 sunDir)
     {
         foreach (var b in frameBatches)
         {
@@ -212,7 +277,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             if (mesh == null || material == null || mesh.VertexCount == 0) continue;
             var bounds = r.Bounds;
             bool onScreen = frustum.Intersects(bounds);
-            bool casts = shadows && r.CastShadows && !material.IsTransparent && lightFrustum.Intersects(bounds);
+            // Casters off screen count only when their shadow can reach the view.
+            bool casts = shadows && r.CastShadows && !material.IsTransparent && lightFrustum.Intersects(bounds)
+                && (onScreen || ShadowCasters.CanShadowView(bounds, sunDir, frustum));
             if (!onScreen) culled++;
             if (!onScreen && !casts) continue;
 
@@ -256,6 +323,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         LastCulledCount = culled;
     }
 
+    /// <summary>What the last frame drew, per batch: the mesh, instances on screen, instances in the shadow map, triangles per instance (benchmarks list the heaviest).</summary>
+    public void CopyLastBatches(List<(string Mesh, int Visible, int Casters, int Triangles)> into)
+    {
+        into.Clear();
+        foreach (var b in frameBatches) into.Add((b.Key.Mesh.Name, b.VisibleCount, b.CasterCount, b.Gpu.IndexCount / 3));
+    }
+
     private GpuMesh GetGpuMesh(Mesh mesh)
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
@@ -291,6 +365,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         ReleaseShadowMap();
         shadowFbo = Rlgl.LoadFramebuffer();
         shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        if (shader.ComparesShadows) ShadowCompare.Enable(shadowDepth);
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
         bool ok = Rlgl.FramebufferComplete(shadowFbo);
@@ -347,8 +422,14 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         Rlgl.SetCullFace(CullBack);
         Rlgl.EnableShader(shader.Depth.Id);
         SetMatrix(shader.DepthViewProjection, lightViewProjection);
+        long triangles = 0;
         foreach (var batch in frameBatches)
-            if (batch.CasterCount > 0) batch.Gpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
+        {
+            if (batch.CasterCount == 0) continue;
+            batch.Gpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
+            triangles += (long)batch.CasterCount * (batch.Gpu.IndexCount / 3);
+        }
+        LastShadowTriangles = triangles;
         Rlgl.DisableShader();
         Rlgl.DisableFramebuffer();
         Rlgl.Viewport(0, 0, width, height);

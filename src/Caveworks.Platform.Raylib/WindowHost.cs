@@ -38,6 +38,24 @@ public sealed class WindowHost : IDisposable
     /// <summary>The monitor the window opened on.</summary>
     public MonitorArea Monitor { get; }
 
+    /// <summary>Frame times of every stepped frame (start to start), for the readout and the exit summary.</summary>
+    public FrameStats Stats { get; } = new();
+
+    /// <summary>Shows the frame-time readout in the bottom-right corner; F3 switches it.</summary>
+    public bool ShowFrameStats { get; set; }
+
+    /// <summary>Ignores the world's frame-rate cap (benchmarks measure how fast frames can go).</summary>
+    public bool Uncapped { get; set; }
+
+    /// <summary>Milliseconds of the last stepped frame, start to start.</summary>
+    public double LastFrameMilliseconds { get; private set; }
+
+    /// <summary>Milliseconds of the last <see cref="World.Step"/>, its drawing included (<see cref="RaylibRenderer.LastRenderMilliseconds"/>).</summary>
+    public double LastStepMilliseconds { get; private set; }
+
+    /// <summary>Called after every stepped frame (benchmarks read the frame's figures here).</summary>
+    public Action<World>? FrameDone { get; set; }
+
     public bool IsFullscreen => RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
 
     /// <summary>
@@ -59,6 +77,7 @@ public sealed class WindowHost : IDisposable
 
     private WindowHost(string title, Func<MonitorArea, WindowPlacement> place, bool exact)
     {
+        NativeHeap.KeepWarm();
         RL.SetTraceLogLevel(TraceLogLevel.Warning);
         // A window of a known size opens at it; a fitted one opens hidden until the monitor is known.
         var asked = exact ? place(default) : default;
@@ -113,9 +132,10 @@ public sealed class WindowHost : IDisposable
     /// Runs <paramref name="world"/> until the window closes, the world quits, <paramref name="maxFrames"/>
     /// frames (0: no limit) or <paramref name="maxSeconds"/> of real time (0: no limit) have passed. With a
     /// <paramref name="screenshotPath"/>, the final picture is saved there. Returns the frames run. A world
-    /// not yet wired to this window gets the <see cref="Platform"/> first.
+    /// not yet wired to this window gets the <see cref="Platform"/> first. <paramref name="stopWhen"/>, when given,
+    /// ends the run after the first frame for which it is true.
     /// </summary>
-    public int Run(World world, int maxFrames = 0, double maxSeconds = 0, string? screenshotPath = null)
+    public int Run(World world, int maxFrames = 0, double maxSeconds = 0, string? screenshotPath = null, Func<World, bool>? stopWhen = null)
     {
         if (!Platform.IsAppliedTo(world)) Platform.Apply(world);
         int targetFps = int.MinValue;
@@ -125,6 +145,7 @@ public sealed class WindowHost : IDisposable
         // The world's real-time clock stops while the game stands still, so nothing catches up after.
         var played = Stopwatch.StartNew();
         int frames = 0;
+        long lastStart = 0;
         while (!RL.WindowShouldClose() && !world.QuitRequested)
         {
             if (maxFrames > 0 && frames >= maxFrames) break;
@@ -138,7 +159,7 @@ public sealed class WindowHost : IDisposable
                 (world.Audio.Device as RaylibAudioDevice)?.SetPaused(paused);
                 targetFps = int.MinValue;
             }
-            int wantFps = paused ? PausedFps : world.TargetFrameRate;
+            int wantFps = paused ? PausedFps : Uncapped ? 0 : world.TargetFrameRate;
             if (wantFps != targetFps)
             {
                 targetFps = wantFps;
@@ -148,17 +169,30 @@ public sealed class WindowHost : IDisposable
             {
                 // Still drawn, so the window repaints and its events (focus coming back) are read.
                 Renderer.Render(world);
+                lastStart = 0; // a paused stretch is no frame time
                 continue;
             }
             // The last frame of a frame-limited run is the one to keep.
             if (screenshotPath != null && maxFrames > 0 && frames == maxFrames - 1) Renderer.CaptureNextFrame(screenshotPath);
             float dt = frames == 0 ? 1f / 60f : Math.Clamp(RL.GetFrameTime(), 0f, MaxFrameDelta);
+            long start = Stopwatch.GetTimestamp();
+            if (lastStart != 0)
+            {
+                LastFrameMilliseconds = Stopwatch.GetElapsedTime(lastStart, start).TotalMilliseconds;
+                Stats.Add(LastFrameMilliseconds);
+            }
+            lastStart = start;
+            Renderer.CornerText = ShowFrameStats ? Stats.Readout : null;
             world.Step(dt, played.Elapsed.TotalSeconds);
+            LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             frames++;
+            FrameDone?.Invoke(world);
             // Read through the world's input, which also catches taps shorter than a frame.
             var keys = world.Input;
             if (keys.GetKeyDown(Key.F11) || (keys.GetKeyDown(Key.Enter) && (keys.GetKey(Key.LeftAlt) || keys.GetKey(Key.RightAlt))))
                 ToggleFullscreen();
+            if (keys.GetKeyDown(Key.F3)) ShowFrameStats = !ShowFrameStats;
+            if (stopWhen != null && stopWhen(world)) break;
         }
         if (paused)
         {

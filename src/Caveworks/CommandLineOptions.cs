@@ -22,6 +22,8 @@ public sealed class CommandLineOptions
     /// <summary>The window's size from <c>--window WxH</c>; null lets it fit the monitor (or keeps the last run's).</summary>
     public (int Width, int Height)? WindowSize { get; private set; }
     public bool Fullscreen { get; private set; }
+    /// <summary>Show the frame-time readout from the start (F3 switches it) and print a one-line summary at exit.</summary>
+    public bool Fps { get; private set; }
     public bool Help { get; private set; }
 
     public const string Usage = """
@@ -38,6 +40,8 @@ public sealed class CommandLineOptions
           --verbose          show info lines on the console, not only warnings and errors
           --window WxH       open the window at this size (default: the last size, or one that fits the screen)
           --fullscreen       start fullscreen (F11 or Alt+Enter switch in the game)
+          --fps              show frames per second and frame time (F3 switches it in the game) and
+                             print a one-line frame-time summary at exit (window only)
           --help             show this text
         """;
 
@@ -62,7 +66,7 @@ public sealed class CommandLineOptions
                 if (i + 1 < args.Count && !args[i + 1].StartsWith("--", StringComparison.Ordinal)) return args[++i];
                 return null;
             }
-            bool flag = arg is "--headless" or "--reset" or "--autoplay" or "--fullscreen" or "--help" or "-h" or "--verbose";
+            bool flag = arg is "--headless" or "--reset" or "--autoplay" or "--fullscreen" or "--help" or "-h" or "--verbose" or "--fps";
             if (flag && inline != null) { error = $"{arg} takes no value (got '{inline}')"; return null; }
             switch (arg)
             {
@@ -71,6 +75,7 @@ public sealed class CommandLineOptions
                 case "--autoplay": o.Autoplay = true; break;
                 case "--verbose": o.Verbose = true; break;
                 case "--fullscreen": o.Fullscreen = true; break;
+                case "--fps": o.Fps = true; break;
                 case "--window":
                     if (!WindowSettings.TryParseSize(Value(), out var size, out error)) return null;
                     o.WindowSize = size;
@@ -110,9 +115,9 @@ public sealed class CommandLineOptions
             error = "--screenshot needs a window; drop --headless";
             return null;
         }
-        if (o.Headless && (o.WindowSize != null || o.Fullscreen))
+        if (o.Headless && (o.WindowSize != null || o.Fullscreen || o.Fps))
         {
-            error = $"{(o.Fullscreen ? "--fullscreen" : "--window")} needs a window; drop --headless";
+            error = $"{(o.Fullscreen ? "--fullscreen" : o.Fps ? "--fps" : "--window")} needs a window; drop --headless";
             return null;
         }
         return o;

@@ -76,11 +76,22 @@ public class CommandLineOptionsTests
     [InlineData("--window", "800x600")]
     [InlineData("--fullscreen", null)]
     [InlineData("--screenshot", "a.png")]
+    [InlineData("--fps", null)]
     public void Parse_RefusesWindowOptionsHeadless(string option, string? value)
     {
         string[] args = value == null ? ["--headless", option] : ["--headless", option, value];
         Assert.Null(CommandLineOptions.Parse(args, out var error));
         Assert.Contains(option, error);
+    }
+
+    [Fact]
+    public void Parse_ReadsTheFrameReadoutFlag_WhichTakesNoValue()
+    {
+        Assert.True(CommandLineOptions.Parse(["--fps", "--level", "3"], out _)!.Fps);
+        Assert.False(CommandLineOptions.Parse([], out _)!.Fps);
+        Assert.Null(CommandLineOptions.Parse(["--fps=on"], out var error));
+        Assert.Contains("--fps takes no value", error);
+        Assert.Contains("--fps", CommandLineOptions.Usage);
     }
 
     [Fact]

@@ -140,6 +140,44 @@ public sealed class Mesh
     /// <summary>Radius 0.5, height 2 (caps included), centred, along Y.</summary>
     public static Mesh Capsule { get; } = new("Capsule", MeshKind.Capsule, new MeshBuilder().AddUnitCapsule(20, 6));
 
+    // Coarser unit primitives for small parts merged into models: a pebble does not need the 560 triangles of
+    // the full sphere. Segment counts stay multiples of four and ring counts even, so each keeps vertices on
+    // the axes and its bounds are those of the full one.
+    private static readonly Mesh[] Coarse =
+    [
+        new("Cylinder", MeshKind.Cylinder, new MeshBuilder().AddUnitCylinder(12)),
+        new("Cylinder", MeshKind.Cylinder, new MeshBuilder().AddUnitCylinder(8)),
+        new("Sphere", MeshKind.Sphere, new MeshBuilder().AddUnitSphere(12, 8)),
+        new("Sphere", MeshKind.Sphere, new MeshBuilder().AddUnitSphere(8, 6)),
+        new("Cone", MeshKind.Cone, new MeshBuilder().AddUnitCone(12)),
+        new("Cone", MeshKind.Cone, new MeshBuilder().AddUnitCone(8)),
+        new("Capsule", MeshKind.Capsule, new MeshBuilder().AddUnitCapsule(12, 4)),
+        new("Capsule", MeshKind.Capsule, new MeshBuilder().AddUnitCapsule(8, 2)),
+    ];
+
+    /// <summary>Drawn sizes (in world units across) from which a primitive gets the full, the middle or the coarse detail.</summary>
+    public const float FullDetailSize = 1.5f, MiddleDetailSize = 0.5f;
+
+    /// <summary>
+    /// The unit primitive of <paramref name="kind"/> with as many segments as a part <paramref name="size"/> units
+    /// across needs: the full mesh from <see cref="FullDetailSize"/>, fewer segments below, fewest below
+    /// <see cref="MiddleDetailSize"/>. Boxes and planes have one detail.
+    /// </summary>
+    public static Mesh Primitive(MeshKind kind, float size)
+    {
+        int level = size >= FullDetailSize ? 0 : size >= MiddleDetailSize ? 1 : 2;
+        if (level == 0) return Primitive(kind);
+        int slot = kind switch
+        {
+            MeshKind.Cylinder => 0,
+            MeshKind.Sphere => 2,
+            MeshKind.Cone => 4,
+            MeshKind.Capsule => 6,
+            _ => -1,
+        };
+        return slot < 0 ? Primitive(kind) : Coarse[slot + level - 1];
+    }
+
     public static Mesh Primitive(MeshKind kind) => kind switch
     {
         MeshKind.Box => Box,

@@ -73,9 +73,17 @@ public sealed class MeshBuilder
         return this;
     }
 
-    /// <summary>Appends a primitive placed, turned and scaled like a child object would be.</summary>
+    /// <summary>
+    /// Appends a primitive placed, turned and scaled like a child object would be, with as many segments as its
+    /// size needs (<see cref="Mesh.Primitive(MeshKind, float)"/>): the width across its round section.
+    /// </summary>
     public MeshBuilder AddPrimitive(MeshKind kind, Vector3 position, Quaternion rotation, Vector3 scale, Color color) =>
-        AddMesh(Mesh.Primitive(kind), Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), color);
+        AddMesh(Mesh.Primitive(kind, DrawnSize(kind, scale)), Matrix4x4.CreateScale(scale) * Matrix4x4.CreateFromQuaternion(rotation) * Matrix4x4.CreateTranslation(position), color);
+
+    /// <summary>How wide a scaled unit primitive is where its segments show: across the round section (a sphere: its largest axis).</summary>
+    public static float DrawnSize(MeshKind kind, Vector3 scale) => kind == MeshKind.Sphere
+        ? MathF.Max(MathF.Abs(scale.X), MathF.Max(MathF.Abs(scale.Y), MathF.Abs(scale.Z)))
+        : MathF.Max(MathF.Abs(scale.X), MathF.Abs(scale.Z));
 
     public MeshBuilder AddBox(Vector3 center, Vector3 size, Color color) => AddPrimitive(MeshKind.Box, center, Quaternion.Identity, size, color);
 

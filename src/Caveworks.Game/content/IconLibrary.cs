@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Caveworks.Engine;
 using static Caveworks.Game.IconCanvas;
@@ -37,6 +38,9 @@ public static class IconLibrary
     private static readonly Color GoldDark = new(0.82f, 0.52f, 0.10f);
     private static readonly Color GoldLight = new(1.00f, 0.93f, 0.56f);
 
+    // Drawn once per process (an icon depends on nothing but code) and shared, read-only, by every world.
+    private static readonly ConcurrentDictionary<string, UiSprite> drawn = new();
+
     public static IReadOnlyList<string> Names => names;
 
     /// <summary>The resource path of an icon of this library ("Icons/Wood").</summary>
@@ -50,8 +54,26 @@ public static class IconLibrary
         {
             var path = PathOf(name);
             if (resources.IsRegistered(path)) continue;
-            resources.Register<UiSprite>(path, () => Draw(name));
+            resources.Register<UiSprite>(path, () => Shared(name));
         }
+    }
+
+    /// <summary>The process's copy of icon <paramref name="name"/>, drawn on first use. Never change it: every world shows it.</summary>
+    public static UiSprite Shared(string name) => SharedContent.Get(drawn, name, Draw);
+
+    /// <summary>
+    /// Draws the next icon not yet drawn, if any; false once all are. The loading screen calls it a frame at a
+    /// time, so the first gameplay frame does not draw them all at once.
+    /// </summary>
+    public static bool DrawNext()
+    {
+        foreach (var name in names)
+        {
+            if (drawn.ContainsKey(name)) continue;
+            Shared(name);
+            return true;
+        }
+        return false;
     }
 
     /// <summary>Puts an icon on <paramref name="image"/> as drawn: untinted (a tint would multiply its colours) and not cut to the image's shape.</summary>

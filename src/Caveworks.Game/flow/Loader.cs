@@ -27,6 +27,7 @@ public sealed class Loader : VellSingleton<Loader>
     private readonly string[] captions = new string[MaxDots + 1];
     private Action<Scene, LoadSceneMode>? onSceneLoaded;
     private WaitUntil? barFull;
+    private bool iconsReady;
 
     /// <summary>Places a loader with the game's loading screen; it moves itself out of scene loads.</summary>
     public static Loader Create(World world)
@@ -115,6 +116,8 @@ public sealed class Loader : VellSingleton<Loader>
 
     protected override void Update()
     {
+        // The loading bar's frames draw the icons, one a frame, that the first gameplay frame would draw all at once.
+        if (!iconsReady) iconsReady = !IconLibrary.DrawNext();
         if (!isLoading) return;
         targetValue = (loadAsyn?.Progress ?? 0f) / 0.9f;
         // Real time: a load may start while the game is paused (time scale 0).

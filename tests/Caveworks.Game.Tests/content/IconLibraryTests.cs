@@ -108,4 +108,21 @@ public sealed class IconLibraryTests : IDisposable
             Assert.Equal(ImageShape.Rect, image.Shape);
         }
     }
+
+    [Fact]
+    public void Icons_AreDrawnOncePerProcess_AndTheLoadingFramesCanDrawThemAhead()
+    {
+        // Drawing ahead ends once every icon exists; afterwards each call is a cheap no.
+        int drawnAhead = 0;
+        while (IconLibrary.DrawNext()) Assert.True(++drawnAhead <= IconLibrary.Names.Count);
+        Assert.False(IconLibrary.DrawNext());
+        using var other = new HeadlessHost(log: new Log(new MemoryLogSink()));
+        IconLibrary.Register(other.World);
+        foreach (var name in IconLibrary.Names)
+        {
+            var here = host.World.Resources.Load<UiSprite>(IconLibrary.PathOf(name));
+            Assert.Same(IconLibrary.Shared(name), here);
+            Assert.Same(here, other.World.Resources.Load<UiSprite>(IconLibrary.PathOf(name)));
+        }
+    }
 }

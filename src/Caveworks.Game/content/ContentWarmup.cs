@@ -1,0 +1,35 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// Builds a level once in a world of its own that nobody sees, so that what is made once per process (the
+/// shared models, clips and icons, and the compiled code of the gameplay scene) is ready before the real
+/// gameplay scene is built. A host runs it on a spare thread while its loading screen shows: built in the
+/// activation frame instead, these took ≈ 250 ms of the first gameplay frame. Touches no other world.
+/// </summary>
+public static class ContentWarmup
+{
+    /// <summary>Builds level <paramref name="level"/> in a throw-away headless world and steps it twice; false if that failed (the real build will report why).</summary>
+    public static bool BuildLevel(int level)
+    {
+        try
+        {
+            using var host = new HeadlessHost(log: new Log(new MemoryLogSink()));
+            var world = host.World;
+            world.Resources.ContentRoot = GameSetting.AssetsDirectory;
+            var store = new MemoryKeyValueStore();
+            store.SetString(Profile.SaveKey, new UserData { Level = level, PlayNumber = 1 }.ToJson());
+            world.Store = store;
+            string path = Gameplay.TemplatePath(level);
+            var template = GameplayLevel.LoadTemplate(world, path);
+            GameplayScene.Build(world, template, path);
+            host.Step(2);
+            return true;
+        }
+        catch (Exception)
+        {
+            return false; // only a head start: the real build on the game's thread reports what is wrong
+        }
+    }
+}
