@@ -6,13 +6,14 @@ namespace Caveworks.Bench;
 /// <summary>
 /// A returning player's third level at work: its three factories built to the top level and kept busy (a
 /// feeder stands in for the carriers, topping up inputs and carrying off products), the trader and the
-/// upgrade building standing, five hired workers waiting at the spawn; stepped headless after a warm-up.
+/// upgrade building standing, five hired workers on their tasks; stepped headless after a warm-up long enough
+/// for the workers' item pools, timers and tweens to reach their size.
 /// </summary>
 public sealed class LevelBench : IBench
 {
     private const int LevelNumber = 3;
     private const int HiredWorkers = 5;
-    private const int WarmUpFrames = 3600; // 60 s at the host's 1/60
+    private const int WarmUpFrames = 6 * 3600; // 6 min at the host's 1/60, as the frame-allocation test
     private const int Frames = 1800;
 
     public string Name => "level";
