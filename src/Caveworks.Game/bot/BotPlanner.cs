@@ -210,7 +210,8 @@ internal sealed class BotPlanner
             foreach (var s in sites)
             {
                 if (!s.Usable || avoided(s.Owner.InstanceId, now)) continue;
-                if (s.IsTrader) { unload = s; break; }
+                // What a factory takes once it has room is kept, not sold, while there is room to carry it.
+                if (s.IsTrader && (stack.IsFull || !CarriesNeeded())) { unload = s; break; }
                 if (s.Kind == BotSiteKind.Goal && stack.IsFull) unload ??= s;
             }
             if (unload != null) return Unload(unload);
