@@ -7,6 +7,8 @@ namespace Caveworks.Game;
 /// The autoplay bot's goal planner. It reads what the level's sites still ask for (nothing is hard-coded per level),
 /// then picks the next job: deliver what the stack holds that a site needs, gather what is still missing from the
 /// nearest source of its kind (a loose item, a tree for wood, a mine of that type), or sell surplus at the trader.
+/// Where a trader and an upgrade shop stand, it also earns: a trip to a mine or a factory's output fills the stack
+/// once what is needed of it is in hand, and a stack of nothing anyone needs is sold once it is half full.
 /// </summary>
 internal sealed class BotPlanner
 {
@@ -14,6 +16,9 @@ internal sealed class BotPlanner
 
     /// <summary>A standing tree counts this much farther than it is: a loose item at the same distance comes first.</summary>
     public const float TreePenalty = 3f;
+
+    /// <summary>Surplus is sold when the trader is at most this far, a short step off the way.</summary>
+    public const float NearTrader = 9f;
 
     private readonly List<Tree> trees = new();
     private readonly List<ItemContainer> containers = new();
@@ -30,6 +35,8 @@ internal sealed class BotPlanner
     internal readonly List<FactoryController> FoundSlots = new();
     internal readonly List<Businessman> FoundTraders = new();
     private readonly int[] need = new int[ItemTypeCount];
+    // What factories will still want once they have room: not to be sold.
+    private readonly int[] later = new int[ItemTypeCount];
     private readonly int[] carried = new int[ItemTypeCount];
     private readonly BotHunting hunting = new();
     private World? world;
@@ -39,6 +46,15 @@ internal sealed class BotPlanner
     public int TotalNeed { get; private set; }
 
     public bool HasNeeds => TotalNeed > 0;
+
+    /// <summary>True when selling pays: a trader stands and the shop still has an upgrade to buy (last scan).</summary>
+    public bool Earning { get; private set; }
+
+    /// <summary>
+    /// True when a factory the bot supplies anyway is filled to the brim rather than to the need: mining is slow,
+    /// and what it mines is worth several times more once made into a product. Only while short of the next upgrade.
+    /// </summary>
+    public bool FillsFactories { get; private set; }
 
     public IReadOnlyList<BotSite> Sites => sites;
 
@@ -54,7 +70,10 @@ internal sealed class BotPlanner
         sites.Clear();
         siteCache.Clear();
         Array.Clear(need);
+        Array.Clear(later);
         TotalNeed = 0;
+        Earning = false;
+        FillsFactories = false;
         Shopping.Reset();
     }
 
@@ -82,11 +101,18 @@ internal sealed class BotPlanner
         scan++;
         sites.Clear();
         Array.Clear(need);
+        Array.Clear(later);
         Count(worker);
-        BotSites.Collect(world, this, need, carried);
+        BotSites.Collect(world, this, need, later, carried);
         TotalNeed = 0;
         for (int i = 0; i < ItemTypeCount; i++) TotalNeed += need[i];
-        Shopping.Scan(world);
+        Shopping.Scan(world, factories.Count > 0);
+        Earning = false;
+        if (Shopping.WantsCoins)
+            foreach (var s in sites)
+                if (s.IsTrader && s.Usable) { Earning = true; break; }
+        // Seen by the next scan's sites.
+        FillsFactories = Earning && ShortOfNextUpgrade();
     }
 
     /// <summary>True when <paramref name="type"/> comes straight from the level: trees for wood, a mine or loose items of it.</summary>
@@ -158,6 +184,11 @@ internal sealed class BotPlanner
 
         if (deliverTo != null && (stack.IsFull || !wantsMore)) return Deliver(deliverTo);
 
+        // Things nobody here needs, and the trader is close by: sell them on the way.
+        if (Earning && !stack.IsEmpty && !CarriesNeeded() && Trader(avoided, now) is { } trader
+            && Vector3.Distance(trader.Position, here) <= NearTrader)
+            return Unload(trader);
+
         if (!stack.IsFull && wantsMore)
         {
             var gather = NearestSource(worker, avoided, looseRange, now);
@@ -179,12 +210,13 @@ internal sealed class BotPlanner
             foreach (var s in sites)
             {
                 if (!s.Usable || avoided(s.Owner.InstanceId, now)) continue;
-                if (s.IsTrader) { unload = s; break; }
+                // What a factory takes once it has room is kept, not sold, while there is room to carry it.
+                if (s.IsTrader && (stack.IsFull || !CarriesNeeded())) { unload = s; break; }
                 if (s.Kind == BotSiteKind.Goal && stack.IsFull) unload ??= s;
             }
-            if (unload != null)
-                return new BotTask(BotTaskKind.Unload, unload.Owner, unload.Zone, unload.Position, unload.Radius * 0.6f, default, unload);
+            if (unload != null) return Unload(unload);
         }
+
         // Nothing else to do: wait at a factory still making something that is needed.
         if (!stack.IsFull)
             foreach (var f in factories)
@@ -198,6 +230,39 @@ internal sealed class BotPlanner
 
     private static BotTask Deliver(BotSite s) =>
         new(BotTaskKind.Deliver, s.Owner, s.Zone, s.Position, s.Radius * 0.6f, default, s);
+
+    private static BotTask Unload(BotSite s) =>
+        new(BotTaskKind.Unload, s.Owner, s.Zone, s.Position, s.Radius * 0.6f, default, s);
+
+    // True when some carried item is of a kind a site asks for, now or once a factory has room.
+    private bool CarriesNeeded()
+    {
+        for (int i = 0; i < ItemTypeCount; i++)
+            if (carried[i] > 0 && need[i] + later[i] > 0) return true;
+        return false;
+    }
+
+    private BotSite? Trader(Func<long, float, bool> avoided, float now)
+    {
+        foreach (var s in sites)
+            if (s.IsTrader && s.Usable && !avoided(s.Owner.InstanceId, now)) return s;
+        return null;
+    }
+
+    // True while the coins and the surplus in hand do not pay for the next upgrade.
+    private bool ShortOfNextUpgrade()
+    {
+        long value = Profile.Instance.CoinAmout;
+        for (int i = 0; i < ItemTypeCount; i++)
+            if (carried[i] > need[i] + later[i]) value += (long)(carried[i] - need[i] - later[i]) * ItemPrefabs.GoldOf((ItemType)i);
+        return value < Shopping.NextPrice;
+    }
+
+    /// <summary>
+    /// True when a source worth <paramref name="type"/> may go on filling the stack past what is needed of it:
+    /// while earning, once the need is in hand, the rest of the trip's room is sale stock.
+    /// </summary>
+    private bool TopsUp(ItemType type) => Earning && need[(int)type] + later[(int)type] <= carried[(int)type];
 
     private bool HasSource(ItemType type)
     {
@@ -303,8 +368,10 @@ internal sealed class BotPlanner
             case BotTaskKind.Pick:
                 return task.Item is { Exists: true, CanPick: true } item && item.GameObject.ActiveInHierarchy && !stack.IsFull;
             case BotTaskKind.Collect:
-                return task.Factory is { Exists: true } f && f.GameObject.ActiveInHierarchy
-                    && f.outputItemCount + f.InputItemCount + f.BakingItemCount > 0 && !stack.IsFull && need[(int)f.outputItem] > carried[(int)f.outputItem];
+                if (task.Factory is not { Exists: true } f || !f.GameObject.ActiveInHierarchy || stack.IsFull) return false;
+                if (need[(int)f.outputItem] > carried[(int)f.outputItem]) return f.outputItemCount + f.InputItemCount + f.BakingItemCount > 0;
+                // Past the need only what is ready is taken: nothing is waited for just to sell it.
+                return TopsUp(f.outputItem) && f.outputItemCount > 0;
             case BotTaskKind.Hunt:
                 return hunting.StillWorthIt(task, worker, need[(int)ItemType.Meat] > carried[(int)ItemType.Meat] && !HasSource(ItemType.Meat), worker.World.Time.Time);
             case BotTaskKind.Deliver:

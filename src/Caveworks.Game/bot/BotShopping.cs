@@ -5,8 +5,9 @@ namespace Caveworks.Game;
 /// <summary>
 /// The autoplay bot's upgrade buying. After a sale, when the coins reach the cheapest next upgrade, the bot walks
 /// onto the upgrade shop's pad; once the popup is up it taps the first row it can pay for (workers, then stack,
-/// then speed) until nothing more is affordable, then taps the close button. It reads only what a player sees:
-/// the coin count and the prices and buttons of the popup.
+/// then speed) until nothing more is affordable, then taps the close button. Workers are skipped on a level with no
+/// standing factory for them to supply. It reads only what a player sees: the coin count and the prices and
+/// buttons of the popup.
 /// </summary>
 internal sealed class BotShopping
 {
@@ -20,6 +21,26 @@ internal sealed class BotShopping
     private bool afterSale, visitDone;
     private float retryAt;
 
+    /// <summary>True when hired workers have something to do here: the level has a standing factory to supply.</summary>
+    public bool WorkersUseful { get; set; } = true;
+
+    /// <summary>True while the shop stands and still has an upgrade the bot would buy: coins are worth earning.</summary>
+    public bool WantsCoins => shop != null && shop.Exists && Popup is { } popup && Wanted(popup, int.MaxValue) != null;
+
+    /// <summary>The coins the next purchase takes: the cheapest row the bot would buy; <see cref="int.MaxValue"/> without any.</summary>
+    public int NextPrice
+    {
+        get
+        {
+            if (shop == null || !shop.Exists || Popup is not { } popup) return int.MaxValue;
+            Fill(popup);
+            int cheapest = int.MaxValue;
+            foreach (var row in order)
+                if (row != null && row.upgradeButton != null && !row.IsMax) cheapest = Math.Min(cheapest, row.GetPriceForNextUpgrade());
+            return cheapest;
+        }
+    }
+
     public void Reset()
     {
         shop = null;
@@ -30,8 +51,9 @@ internal sealed class BotShopping
     }
 
     /// <summary>Finds the shop and notes whether the coins went up (a sale) since the last scan.</summary>
-    public void Scan(World world)
+    public void Scan(World world, bool workersUseful)
     {
+        WorkersUseful = workersUseful;
         world.FindObjectsOfType(found);
         shop = null;
         foreach (var s in found)
@@ -78,15 +100,22 @@ internal sealed class BotShopping
         lastCoins = coins;
     }
 
+    private void Fill(UpgradePopup popup)
+    {
+        order[0] = WorkersUseful ? popup.workerBooster : null;
+        order[1] = popup.stackBooster;
+        order[2] = popup.speedBooster;
+    }
+
     private static UpgradePopup? Popup => GameplayUI.Instance?.upgradePopup;
 
     // The first row in the order of preference whose next level the coins pay for.
-    private UpgradeBooster? Affordable(UpgradePopup popup)
+    private UpgradeBooster? Affordable(UpgradePopup popup) => Wanted(popup, Profile.Instance.CoinAmout);
+
+    // The first row in the order of preference, not at its top level, whose next level costs at most coins.
+    private UpgradeBooster? Wanted(UpgradePopup popup, int coins)
     {
-        order[0] = popup.workerBooster;
-        order[1] = popup.stackBooster;
-        order[2] = popup.speedBooster;
-        int coins = Profile.Instance.CoinAmout;
+        Fill(popup);
         foreach (var row in order)
             if (row != null && row.upgradeButton != null && !row.IsMax && coins >= row.GetPriceForNextUpgrade()) return row;
         return null;

@@ -12,7 +12,11 @@ internal static class BotSites
     /// <summary>How many steps down a chain of products the bot looks (a product made from a product…).</summary>
     public const int ChainDepth = 3;
 
-    public static void Collect(World world, BotPlanner planner, int[] need, int[] carried)
+    /// <summary>
+    /// Lists the sites in <paramref name="planner"/> and adds what they take now into <paramref name="need"/>;
+    /// <paramref name="later"/> gets what a factory will still want once it has room, beyond what it takes now.
+    /// </summary>
+    public static void Collect(World world, BotPlanner planner, int[] need, int[] later, int[] carried)
     {
         var buildings = planner.FoundBuildings;
         world.FindObjectsOfType(buildings);
@@ -53,7 +57,8 @@ internal static class BotSites
                     int coming = factory.outputItemCount + factory.InputItemCount + factory.BakingItemCount + factory.jumpingCount;
                     int missing = wanted[p] - carried[p] - coming;
                     int room = factory.MaxInputSize - factory.InputItemCount - factory.jumpingCount;
-                    int take = Math.Min(missing, room);
+                    int take = planner.FillsFactories && missing > 0 ? room : Math.Min(missing, room);
+                    if (missing > Math.Max(take, 0)) later[(int)factory.InputItemType] += missing - Math.Max(take, 0);
                     var zone = factory.GetComponent<WorkerInteractHelper>();
                     if (take <= 0 || zone == null) continue;
                     var site = planner.AddSite(factory, zone, BotSiteKind.FactoryInput);

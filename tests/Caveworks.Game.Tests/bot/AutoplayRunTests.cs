@@ -43,6 +43,10 @@ public sealed class AutoplayRunTests
                 if (line.Message.StartsWith(AutoplayBot.LogPrefix, StringComparison.Ordinal)) output.WriteLine(line.Message);
         }
         Assert.Equal(4, game.Saved.Level);
+        // Level 3 has the trader and the shop: the bot earns there and spends.
+        var saved = game.Saved;
+        output.WriteLine($"after level 3: {saved.CoinAmount} coins, workers {saved.WorkerLevel}, stack {saved.PlayerStackLevel}, speed {saved.PlayerSpeedLevel}");
+        Assert.True(saved.WorkerLevel + saved.PlayerStackLevel + saved.PlayerSpeedLevel >= 1, "the bot bought no upgrade by the end of level 3");
         Assert.True(bot.Clicks >= 3, "each win popup is left by a tap");
     }
 

@@ -9,10 +9,16 @@ public sealed class BotShoppingTests
 
     public BotShoppingTests(ITestOutputHelper output) => this.output = output;
 
-    [Fact]
-    public void AfterASale_TheBotWalksToTheShop_BuysWorkersThenStack_WhileItCanPay_AndClosesThePopup()
+    [Theory]
+    // A factory stands: workers first, then stack, while the coins pay.
+    [InlineData(true, 2, 2, 0, 5)]
+    // No factory for a worker to supply: the worker row is left alone; stack, then speed.
+    [InlineData(false, 0, 3, 2, 20)]
+    public void AfterASale_TheBotWalksToTheShop_BuysInItsOrder_WhileItCanPay_AndClosesThePopup(
+        bool factoryStands, int workers, int stack, int speed, int left)
     {
         using var u = new UpgradeShopWorld(new UserData { CoinAmount = 0 });
+        if (factoryStands) u.World.FindObjectsOfType<FactoryController>()[0].SetLevel(1);
         var bot = AutoplayBot.Create(u.World);
         u.Host.StepSeconds(2);
         var prices = GameSetting.Instance;
@@ -21,13 +27,13 @@ public sealed class BotShoppingTests
         Assert.True(coins < prices.WorkerUpgradePrices[0] + prices.WorkerUpgradePrices[1] + prices.WorkerUpgradePrices[2]);
         Profile.Instance.CoinAmout += coins;
 
-        bool bought = u.Host.StepUntil(() => u.Data.PlayerStackLevel == 2 && !u.Popup.IsShowing, 90);
+        bool bought = u.Host.StepUntil(() => u.Data.PlayerStackLevel == stack && u.Data.PlayerSpeedLevel == speed && !u.Popup.IsShowing, 90);
         foreach (var line in u.W.LogLines.Lines)
             if (line.Message.StartsWith(AutoplayBot.LogPrefix, StringComparison.Ordinal)) output.WriteLine(line.Message);
-        Assert.True(bought, $"stack level {u.Data.PlayerStackLevel}, workers {u.Data.WorkerLevel}; the bot is {bot.Activity}");
-        Assert.Equal(2, u.Data.WorkerLevel);
-        Assert.Equal(0, u.Data.PlayerSpeedLevel);
-        Assert.Equal(5, Profile.Instance.CoinAmout);
+        Assert.True(bought, $"stack level {u.Data.PlayerStackLevel}, speed {u.Data.PlayerSpeedLevel}, workers {u.Data.WorkerLevel}; the bot is {bot.Activity}");
+        Assert.Equal(workers, u.Data.WorkerLevel);
+        Assert.Equal(speed, u.Data.PlayerSpeedLevel);
+        Assert.Equal(left, Profile.Instance.CoinAmout);
         // Nothing was had from a video: the bot leaves the ad buttons alone.
         Assert.Equal(0, u.Data.BoosterWorkerAdsWatchedNumber + u.Data.BoosterStackAdsWatchedNumber + u.Data.BoosterSpeedAdsWatchedNumber);
 
