@@ -56,7 +56,8 @@ internal sealed class LitShader : IDisposable
         }
         """;
 
-    private const string LitFragment = """
+    // The lit fragment program in two variants that differ only in how the shadow map is read.
+    private const string FragmentHead = """
         #version 330
         in float fragFog;
         in vec3 fragNormal;
@@ -64,7 +65,9 @@ internal sealed class LitShader : IDisposable
         in vec2 fragUV;
         in vec4 fragLight;
         uniform sampler2D texture0;
-        uniform sampler2D shadowMap;
+        """;
+
+    private const string FragmentUniforms = """
         uniform vec3 lightDirection;
         uniform vec3 lightColor;
         uniform vec3 ambientSky;
@@ -75,13 +78,19 @@ internal sealed class LitShader : IDisposable
         uniform float shadowStrength;
         uniform float shadowTexel;
         out vec4 finalColor;
+        """;
 
+    // The start of sunVisibility: the fragment's place in the map, or full sun outside it, and the slope bias.
+    private const string ShadowLookup = """
         float sunVisibility(float ndl)
         {
             if (shadowStrength <= 0.0) return 1.0;
             vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
             if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
             float bias = shadowTexel * (1.5 + 2.5 * (1.0 - ndl));
+        """;
+
+    private const string FiveTaps = """
             float lit = 0.0;
             lit += step(p.z - bias, texture(shadowMap, p.xy).r);
             lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 1.2,  0.4) * shadowTexel).r);
@@ -90,50 +99,16 @@ internal sealed class LitShader : IDisposable
             lit += step(p.z - bias, texture(shadowMap, p.xy + vec2( 0.4, -1.2) * shadowTexel).r);
             return 1.0 - shadowStrength * (1.0 - lit / 5.0);
         }
-
-        void main()
-        {
-            vec4 base = textured > 0.5 ? texture(texture0, fragUV) * fragColor : fragColor;
-            if (lit < 0.5) { finalColor = base; return; }
-            vec3 n = normalize(fragNormal);
-            float ndl = max(dot(n, -lightDirection), 0.0);
-            vec3 ambient = mix(ambientGround, ambientSky, n.y * 0.5 + 0.5);
-            vec3 c = base.rgb * (ambient + lightColor * ndl * sunVisibility(ndl));
-            finalColor = vec4(mix(c, fogColor, fragFog), base.a);
-        }
         """;
 
-    private const string LitFragmentCompare = """
-        #version 330
-        in float fragFog;
-        in vec3 fragNormal;
-        in vec4 fragColor;
-        in vec2 fragUV;
-        in vec4 fragLight;
-        uniform sampler2D texture0;
-        uniform sampler2DShadow shadowMap;
-        uniform vec3 lightDirection;
-        uniform vec3 lightColor;
-        uniform vec3 ambientSky;
-        uniform vec3 ambientGround;
-        uniform vec3 fogColor;
-        uniform float lit;
-        uniform float textured;
-        uniform float shadowStrength;
-        uniform float shadowTexel;
-        out vec4 finalColor;
-
-        float sunVisibility(float ndl)
-        {
-            if (shadowStrength <= 0.0) return 1.0;
-            vec3 p = fragLight.xyz / fragLight.w * 0.5 + 0.5;
-            if (p.x <= 0.0 || p.x >= 1.0 || p.y <= 0.0 || p.y >= 1.0 || p.z >= 1.0) return 1.0;
-            float bias = shadowTexel * (1.5 + 2.5 * (1.0 - ndl));
-            // The GL compares and blends four texels: the plain shader's soft edge in one fetch.
+    private const string OneComparedTap = """
+            // The GL compares and blends four texels: the five-tap program's soft edge in one fetch.
             float lit = texture(shadowMap, vec3(p.xy, p.z - bias));
             return 1.0 - shadowStrength * (1.0 - lit);
         }
+        """;
 
+    private const string FragmentMain = """
         void main()
         {
             vec4 base = textured > 0.5 ? texture(texture0, fragUV) * fragColor : fragColor;
@@ -145,6 +120,12 @@ internal sealed class LitShader : IDisposable
             finalColor = vec4(mix(c, fogColor, fragFog), base.a);
         }
         """;
+
+    private const string LitFragment = FragmentHead + "\nuniform sampler2D shadowMap;\n" + FragmentUniforms + "\n"
+        + ShadowLookup + "\n" + FiveTaps + "\n" + FragmentMain;
+
+    private const string LitFragmentCompare = FragmentHead + "\nuniform sampler2DShadow shadowMap;\n" + FragmentUniforms + "\n"
+        + ShadowLookup + "\n" + OneComparedTap + "\n" + FragmentMain;
 
     private const string DepthVertex = "#version 330\n" + Instance + """
 
