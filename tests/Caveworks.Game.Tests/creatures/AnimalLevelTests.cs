@@ -47,6 +47,22 @@ public sealed class AnimalLevelTests
         Assert.All(manager.Dinosaurs, d => Assert.Equal(AnimalStateKey.Patrol, d.CurrentState));
     }
 
+    // The dinosaur resting where it stands, so the caveman can walk up to it; its position.
+    private static Vector3 RestAtHome(Animal dino)
+    {
+        dino.ChangeState(AnimalStateKey.Idle);
+        dino.Movement!.StopMovingToDestinal();
+        return dino.Transform.Position;
+    }
+
+    // The caveman put at a point, facing east: the dinosaurs of these tests stand east of him.
+    private static void FacingEast(Player player, Vector3 at)
+    {
+        player.Transform.Position = at;
+        player.Worker.Movement.Agent.Warp(at);
+        player.Transform.Rotation = Mathx.LookRotation(Vector3.UnitX);
+    }
+
     [Fact]
     public void ThePlayerStandingBeforeADinosaur_SpearsItToDeath_ThenCarvesItsMeat_WhileTheCarcassFlashes()
     {
@@ -55,18 +71,12 @@ public sealed class AnimalLevelTests
         var dino = BaseManager.Instance!.Dinosaurs[0];
         var player = Player.Instance!;
         // Resting at home, the caveman a few steps off and facing it, so it comes into the spear sensor ahead.
-        dino.ChangeState(AnimalStateKey.Idle);
-        dino.Movement!.StopMovingToDestinal();
-        var home = dino.Transform.Position;
+        var home = RestAtHome(dino);
         var stand = home + new Vector3(-8f, 0, 0);
-        player.Transform.Position = stand;
-        player.Worker.Movement.Agent.Warp(stand);
-        player.Transform.Rotation = Mathx.LookRotation(Vector3.UnitX);
+        FacingEast(player, stand);
         game.Host.Step();
         var walk = home + new Vector3(-4.5f, 0, 0);
-        player.Transform.Position = walk;
-        player.Worker.Movement.Agent.Warp(walk);
-        player.Transform.Rotation = Mathx.LookRotation(Vector3.UnitX);
+        FacingEast(player, walk);
 
         int deaths = 0;
         Animal.OnDead += _ => deaths++;
@@ -98,18 +108,12 @@ public sealed class AnimalLevelTests
         using var __ = game;
         var dino = BaseManager.Instance!.Dinosaurs[0];
         var player = Player.Instance!;
-        dino.ChangeState(AnimalStateKey.Idle);
-        dino.Movement!.StopMovingToDestinal();
-        var home = dino.Transform.Position;
+        var home = RestAtHome(dino);
         var stand = home + new Vector3(-8f, 0, 0);
-        player.Transform.Position = stand;
-        player.Worker.Movement.Agent.Warp(stand);
-        player.Transform.Rotation = Mathx.LookRotation(Vector3.UnitX);
+        FacingEast(player, stand);
         game.Host.Step();
         var near = home + new Vector3(-5f, 0, 0);
-        player.Transform.Position = near;
-        player.Worker.Movement.Agent.Warp(near);
-        player.Transform.Rotation = Mathx.LookRotation(Vector3.UnitX);
+        FacingEast(player, near);
         Assert.True(game.Host.StepUntil(() => dino.CurrentState == AnimalStateKey.Chasing, 5), "no spear ever struck");
 
         // Off to the west, away from it, until the attack is given up.
