@@ -35,28 +35,10 @@ public sealed class LevelBench : IBench
     }
 
     /// <summary>Builds the level on <paramref name="host"/> and warms it up; the feeder and the number of factories.</summary>
-    internal static (Feeder Feeder, int Factories) Setup(HeadlessHost host)
+    internal static (BusyLevel.Feeder Feeder, int Factories) Setup(HeadlessHost host)
     {
-        var world = host.World;
-        world.Resources.ContentRoot = GameSetting.AssetsDirectory;
-        var store = new MemoryKeyValueStore();
-        world.Store = store;
-        store.SetString(Profile.SaveKey, new UserData { Level = LevelNumber, PlayNumber = 1, WorkerLevel = HiredWorkers }.ToJson());
-
-        string path = Gameplay.TemplatePath(LevelNumber);
-        var template = GameplayLevel.LoadTemplate(world, path);
         // Saved as the player left them: every slot built to its top level, every input store full.
-        foreach (var slot in template.FactorySlots)
-        {
-            var data = slot.Data;
-            store.SetInt(FactoryController.LevelKeyPrefix + data.ID, data.Upgrades.Count);
-            store.SetInt(data.Type + Factory.InputKeySuffix, data.Levels[^1].InputMax);
-        }
-
-        var parts = GameplayScene.Build(world, template, path);
-        var feeder = world.CreateObject("BenchFeeder").AddComponent<Feeder>();
-        host.Step();
-        parts.Gameplay.ChangeState(GameStateKey.Playing);
+        var (parts, template, feeder) = BusyLevel.Start(host, LevelNumber, HiredWorkers, inputFill: 1f, topUpBelow: 1f);
         host.Step(WarmUpFrames);
 
         var factories = FactoryManager.Instance?.LiveFactories ?? throw new InvalidOperationException("level: no factory manager in the scene");
@@ -68,64 +50,5 @@ public sealed class LevelBench : IBench
         int ai = parts.Workers.Workers.Count(w => !w.IsPlayer);
         if (ai != HiredWorkers) throw new InvalidOperationException($"level: {ai} hired workers arrived, not {HiredWorkers}");
         return (feeder, factories.Count);
-    }
-
-    /// <summary>
-    /// Does the carriers' part: lands an input item in any factory with room, as a delivered item lands, and
-    /// takes products away once half the output stands full, so production never stalls. Counts the products.
-    /// </summary>
-    internal sealed class Feeder : Behaviour
-    {
-        private readonly Action<Factory> productMade;
-        private readonly int[] madeByType = new int[Enum.GetValues<FactoryType>().Length];
-
-        public int Products { get; private set; }
-
-        public Feeder() => productMade = OnProduct;
-
-        public void ResetCounts()
-        {
-            Products = 0;
-            Array.Clear(madeByType);
-        }
-
-        public int FactoriesWorking()
-        {
-            int n = 0;
-            foreach (int made in madeByType) if (made > 0) n++;
-            return n;
-        }
-
-        protected override void OnEnable() => Factory.OnFactoryoutItem += productMade;
-
-        protected override void OnDisable() => Factory.OnFactoryoutItem -= productMade;
-
-        private void OnProduct(Factory factory)
-        {
-            Products++;
-            madeByType[(int)factory.Type]++;
-        }
-
-        protected override void Update()
-        {
-            var manager = FactoryManager.Instance;
-            if (manager == null) return;
-            var items = ItemManager.Instance;
-            var factories = manager.LiveFactories;
-            for (int i = 0; i < factories.Count; i++)
-            {
-                var f = factories[i];
-                if (!f.IsRunning) continue;
-                if (f.InputItemCount + f.jumpingCount < f.MaxInputSize)
-                {
-                    var item = items.GetItem(f.InputItemType);
-                    item.DisableCollision();
-                    item.Transform.SetParent(null, true);
-                    f.AddInputItem(item);
-                }
-                if (f.outputItemCount * 2 >= f.MaxOutputSize && f.GetOutputItem() is { } product)
-                    items.DeSpawn(product);
-            }
-        }
     }
 }

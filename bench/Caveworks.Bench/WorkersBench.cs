@@ -25,22 +25,9 @@ public sealed class WorkersBench : IBench
         var lines = new MemoryLogSink();
         using var host = new HeadlessHost(log: new Log(lines));
         var world = host.World;
-        world.Resources.ContentRoot = GameSetting.AssetsDirectory;
-        var store = new MemoryKeyValueStore();
-        world.Store = store;
-        store.SetString(Profile.SaveKey, new UserData { Level = LevelNumber, PlayNumber = 1, WorkerLevel = HiredWorkers }.ToJson());
-        string path = Gameplay.TemplatePath(LevelNumber);
-        var template = GameplayLevel.LoadTemplate(world, path);
-        foreach (var slot in template.FactorySlots)
-        {
-            var data = slot.Data;
-            store.SetInt(FactoryController.LevelKeyPrefix + data.ID, data.Upgrades.Count);
-            store.SetInt(data.Type + Factory.InputKeySuffix, data.Levels[^1].InputMax / 2);
-        }
-        var parts = GameplayScene.Build(world, template, path);
-        var flow = world.CreateObject("BenchFlow").AddComponent<Flow>();
-        host.Step();
-        parts.Gameplay.ChangeState(GameStateKey.Playing);
+        // Half of each input store full; the feeder adds an item only when one runs low (the fourth factory's
+        // goods no worker can fetch), so the hired workers do the carrying.
+        var (parts, template, flow) = BusyLevel.Start(host, LevelNumber, HiredWorkers, inputFill: 0.5f, topUpBelow: 0.25f);
         // A won level is a scene change, not a steady frame.
         BaseManager.Instance?.MainBuilding?.GameObject.SetActive(false);
         host.Step(WarmUpFrames);
@@ -85,65 +72,5 @@ public sealed class WorkersBench : IBench
         context.Metric("sales", flow.Sold, "items");
         context.Metric("products_made", flow.Products, "items");
         if (flow.Delivered == 0) throw new InvalidOperationException("workers: no hired worker delivered anything while measured");
-    }
-
-    /// <summary>
-    /// Keeps production going without doing the workers' part: carries products off once half an output stands
-    /// full, and tops up an input store only when it runs low (the fourth factory's goods no worker can fetch).
-    /// Counts what the workers deliver and sell.
-    /// </summary>
-    private sealed class Flow : Behaviour
-    {
-        private readonly Action<Factory> received, made;
-        private readonly Action<int> sold;
-
-        public int Delivered { get; private set; }
-        public int Sold { get; private set; }
-        public int Products { get; private set; }
-
-        public Flow()
-        {
-            received = _ => Delivered++;
-            made = _ => Products++;
-            sold = _ => Sold++;
-        }
-
-        public void ResetCounts() => Delivered = Sold = Products = 0;
-
-        protected override void OnEnable()
-        {
-            Factory.OnFactoryReciveItem += received;
-            Factory.OnFactoryoutItem += made;
-            Businessman.OnTradeSuccess += sold;
-        }
-
-        protected override void OnDisable()
-        {
-            Factory.OnFactoryReciveItem -= received;
-            Factory.OnFactoryoutItem -= made;
-            Businessman.OnTradeSuccess -= sold;
-        }
-
-        protected override void Update()
-        {
-            var manager = FactoryManager.Instance;
-            if (manager == null) return;
-            var items = ItemManager.Instance;
-            var factories = manager.LiveFactories;
-            for (int i = 0; i < factories.Count; i++)
-            {
-                var f = factories[i];
-                if (!f.IsRunning) continue;
-                if (f.InputItemCount + f.jumpingCount < f.MaxInputSize / 4)
-                {
-                    var item = items.GetItem(f.InputItemType);
-                    item.DisableCollision();
-                    item.Transform.SetParent(null, true);
-                    f.AddInputItem(item);
-                }
-                if (f.outputItemCount * 2 >= f.MaxOutputSize && f.GetOutputItem() is { } product)
-                    items.DeSpawn(product);
-            }
-        }
     }
 }
