@@ -28,7 +28,8 @@ public abstract class UpgradeBooster : Behaviour
     public float pulseScale = 1.2f;
     public float pulseHalfDuration = 0.5f;
 
-    private Action? upgradeClicked, adsClicked, rewarded;
+    private Action? upgradeClicked, adsClicked, rewarded, coinsChanged;
+    private bool started;
 
     public abstract int AdsWatchedNumber { get; set; }
 
@@ -48,10 +49,21 @@ public abstract class UpgradeBooster : Behaviour
         upgradeClicked = OnUpgradeButtonClick;
         adsClicked = OnAdsButtonClicked;
         rewarded = OnVideoRewarded;
+        coinsChanged = ShowAffordable;
     }
+
+    protected override void OnEnable()
+    {
+        Profile.OnCoinChanged += coinsChanged;
+        // Coins earned or spent while the popup was closed were not heard.
+        if (started) ShowAffordable();
+    }
+
+    protected override void OnDisable() => Profile.OnCoinChanged -= coinsChanged;
 
     protected override void Start()
     {
+        started = true;
         Display();
         if (upgradeButton != null) upgradeButton.Click += upgradeClicked;
         if (adsButton != null) adsButton.Click += adsClicked;
@@ -75,6 +87,13 @@ public abstract class UpgradeBooster : Behaviour
         if (adsNumberText != null)
             adsNumberText.Content = AdsWatchedNumber.ToString(CultureInfo.InvariantCulture) + "/" + MaxAdsForUpgrade.ToString(CultureInfo.InvariantCulture);
         if (infoText != null) infoText.Content = GetInfo();
+        ShowAffordable();
+    }
+
+    /// <summary>Greys the coin button while the balance is short of the price, so a player sees why a tap buys nothing.</summary>
+    private void ShowAffordable()
+    {
+        if (upgradeButton != null) upgradeButton.Interactable = Profile.Instance.CoinAmout >= GetPriceForNextUpgrade();
     }
 
     /// <summary>Buys the next level with coins; with too few coins (or nothing left to buy) nothing happens.</summary>

@@ -99,6 +99,29 @@ public class UpgradeBoosterTests
         Assert.Equal(4, u.Events().Count(e => e == "buy_speed"));
     }
 
+    [Fact]
+    public void TheCoinButton_IsGreyedWhileThePriceIsOutOfReach_AndFollowsTheBalance()
+    {
+        using var u = new UpgradeShopWorld(new UserData { CoinAmount = 15 },
+            s => s.SpeedUpgradePrices = new List<int> { 10, 20 });
+        u.Open();
+        var speed = u.Booster(Row.Speed).upgradeButton!;
+        Assert.True(speed.Interactable);
+
+        u.Tap(speed);
+        // 5 coins left, the next level costs 20.
+        Assert.False(speed.Interactable);
+        Profile.Instance.CoinAmout += 15;
+        Assert.True(speed.Interactable);
+
+        // Coins spent while the popup is closed are seen when it opens again.
+        u.Popup.Hide();
+        u.Host.StepSeconds(1);
+        Profile.Instance.CoinAmout = 0;
+        u.Open();
+        Assert.False(speed.Interactable);
+    }
+
     [Theory]
     [InlineData(Row.Speed)]
     [InlineData(Row.Stack)]
