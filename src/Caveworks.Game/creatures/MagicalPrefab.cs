@@ -16,7 +16,12 @@ public static class MagicalPrefab
     /// <summary>Rocks start this far up the way they fall from the dinosaurs' ground.</summary>
     public const float MeteorStartDistance = 18f;
     public static readonly Vector3 FallDirection = Vector3.Normalize(new Vector3(0.35f, -1f, 0.25f));
-    public static readonly Vector3 AllyShotOffset = new(0f, 6f, -11f);
+    /// <summary>
+    /// The ally's shot, from the base's side looking outward (x mirrored to the ally's side of the map), so the
+    /// buildings and their boards stay out of the frame; aimed at the top of the rise.
+    /// </summary>
+    public static readonly Vector3 AllyShotOffset = new(4f, 8f, 12f);
+    public static readonly Vector3 AllyShotAim = new(0f, 6.5f, 0f);
     public static readonly Vector3 DinoShotOffset = new(0f, 13f, -15f);
 
     /// <summary>
@@ -56,11 +61,14 @@ public static class MagicalPrefab
         var zone = zoneGo.AddComponent<InteractPlayer>();
         zone.sensor = sensor;
 
-        var spell = world.CreateObject("SpellFx", root.Transform);
-        spell.Transform.LocalPosition = new Vector3(0f, 0.2f, 0f);
+        // The spell swirls round the figure, up where it hovers.
+        var spell = world.CreateObject("SpellFx", model);
+        spell.Transform.LocalPosition = new Vector3(0f, 0.6f, 0f);
         MagicalModel.SetupSpell(spell.AddComponent<ParticleSystem>());
 
-        var allyCamera = Shot(world, root.Transform, "AllyCamera", root.Transform, AllyShotOffset, model, new Vector3(0f, 3f, 0f));
+        float side = placement.Position.X > 0f ? 1f : -1f;
+        var allyOffset = AllyShotOffset with { X = AllyShotOffset.X * side };
+        var allyCamera = Shot(world, root.Transform, "AllyCamera", root.Transform, allyOffset, root.Transform, AllyShotAim);
 
         var ground = world.CreateObject("DinosaurGround", root.Transform);
         ground.Transform.Position = GroundOf(placement, dinosaurs);

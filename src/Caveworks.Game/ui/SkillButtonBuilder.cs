@@ -11,6 +11,8 @@ namespace Caveworks.Game;
 public static class SkillButtonBuilder
 {
     public const float Diameter = 128f;
+    /// <summary>Width of the countdown ring round the disc.</summary>
+    public const float RingWidth = 10f;
     /// <summary>Bottom-right corners of the two slots, from the screen's bottom-right corner: clear of the banner's top.</summary>
     public static readonly Vector2 MeteorSlot = new(-26f, 130f);
     public static readonly Vector2 FlySlot = new(-26f, 130f + Diameter + 36f);
@@ -57,6 +59,21 @@ public static class SkillButtonBuilder
         shadow.RaycastTarget = false;
         shadow.RectTransform.Stretch(2f, -8f, 2f, 6f);
 
+        // The countdown ring runs round the outside of the disc, under the badge.
+        var loading = UiFactory.CreateRect(content, "Loading");
+        loading.Stretch();
+        var track = UiFactory.CreateImage(loading, "Track", OfferDark, ImageShape.Ring);
+        track.RaycastTarget = false;
+        track.RingThickness = RingWidth;
+        track.RectTransform.Stretch(-RingWidth - 2f, -RingWidth - 2f, -RingWidth - 2f, -RingWidth - 2f);
+        var ring = UiFactory.CreateImage(loading, "Ring", GameplayHudBuilder.Gold, ImageShape.Ring);
+        ring.RaycastTarget = false;
+        ring.RingThickness = RingWidth;
+        ring.RectTransform.Stretch(-RingWidth - 2f, -RingWidth - 2f, -RingWidth - 2f, -RingWidth - 2f);
+        ring.FillMethod = FillMethod.Radial360;
+        ring.FillOrigin = FillOrigin.Top;
+        ring.FillAmount = 1f;
+
         var button = UiFactory.CreateButton(content, "UseButton", null, GameplayHudBuilder.Bark, shape: ImageShape.Circle);
         ((RectTransform)button.Transform).Stretch();
 
@@ -70,24 +87,13 @@ public static class SkillButtonBuilder
         ads.RectTransform.Stretch(7f, 7f, 7f, 7f);
         // The skill stays recognisable under the offer: its icon small in the corner, the video sign in the middle.
         Icon(ads.Transform, SkillIcons.Video, 22f);
-        var small = UiFactory.CreateImage(ads.Transform, "SkillIcon", Color.White);
-        small.RaycastTarget = false;
-        small.RectTransform.SetAnchor(new Vector2(1f, 1f), new Vector2(10f, 10f), new Vector2(50f, 50f));
-        ShowIcon(small, icon);
-
-        var loading = UiFactory.CreateRect(content, "Loading");
-        loading.Stretch();
-        var track = UiFactory.CreateImage(loading, "Track", OfferDark, ImageShape.Ring);
-        track.RaycastTarget = false;
-        track.RingThickness = 9f;
-        track.RectTransform.Stretch(-4f, -4f, -4f, -4f);
-        var ring = UiFactory.CreateImage(loading, "Ring", GameplayHudBuilder.Gold, ImageShape.Ring);
-        ring.RaycastTarget = false;
-        ring.RingThickness = 9f;
-        ring.RectTransform.Stretch(-4f, -4f, -4f, -4f);
-        ring.FillMethod = FillMethod.Radial360;
-        ring.FillOrigin = FillOrigin.Top;
-        ring.FillAmount = 1f;
+        var badge = UiFactory.CreateImage(ads.Transform, "SkillBadge", GameplayHudBuilder.Bark, ImageShape.Circle);
+        badge.RaycastTarget = false;
+        badge.RectTransform.SetAnchor(new Vector2(0f, 0f), new Vector2(-14f, -14f), new Vector2(58f, 58f));
+        var badgeFace = UiFactory.CreateImage(badge.Transform, "Face", GameplayHudBuilder.Cream, ImageShape.Circle);
+        badgeFace.RaycastTarget = false;
+        badgeFace.RectTransform.Stretch(4f, 4f, 4f, 4f);
+        Icon(badgeFace.Transform, icon, 5f);
 
         addSkill(root.GameObject);
         var skill = root.GameObject.AddComponent<Skill>();
