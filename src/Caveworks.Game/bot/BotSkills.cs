@@ -19,7 +19,8 @@ internal sealed class BotSkills
     {
         if (now < nextTap) return null;
         var ui = GameplayUI.Instance;
-        if (ui == null) return null;
+        // The screen fading in from black takes every tap.
+        if (ui == null || ui.fadeImage is { } fade && fade.GameObject.ActiveInHierarchy) return null;
         var button = Worth(world, ui.meoteorSkill, meteor: true) ?? Worth(world, ui.flyDinoSkill, meteor: false);
         if (button != null) nextTap = now + TapInterval;
         return button;

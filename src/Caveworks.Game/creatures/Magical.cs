@@ -39,7 +39,7 @@ public sealed class Magical : VellStateMachine<MagicalState, Magical>
     public Action? attackComplete;
 
     private Action? detected, lost;
-    private bool playerPresent;
+    private bool playerPresent, revealLater;
 
     // This world's registration (the running hook's own world).
     private static ref Magical? instance => ref World.RegisteredInCurrent<Magical>();
@@ -62,7 +62,17 @@ public sealed class Magical : VellStateMachine<MagicalState, Magical>
         interactPlayer.OnLostDetected += lost;
         instance = this;
         RegisterStates();
-        if (!Profile.Instance.UserData.IsTutorial_MagicalComplete) GameObject.SetActive(false);
+        if (Profile.Instance.UserData.IsTutorial_MagicalComplete) return;
+        revealLater = true;
+        GameObject.SetActive(false);
+    }
+
+    // Revealed by its tutorial step after the ground was baked: its footing now blocks the way.
+    protected override void OnEnable()
+    {
+        if (!revealLater) return;
+        revealLater = false;
+        BakeNameshMap.Instance?.RequestBake();
     }
 
     protected override void OnDestroy()

@@ -174,6 +174,25 @@ public sealed class MagicalTests
     }
 
     [Fact]
+    public void AllyRevealedAfterTheStart_BlocksTheGroundItStandsOn()
+    {
+        using var game = new GameplayWorld(new UserData { Level = 6, PlayNumber = 1 });
+        game.BuildScene();
+        // Past the first second, whose re-bake requests the level's own bake covers.
+        game.Host.StepSeconds(BakeNameshMap.IgnoreRequestsBefore + 0.5f);
+        var ally = game.World.FindObjectsOfType<Magical>(includeInactive: true).Single();
+        var feet = ally.Transform.Position;
+        Assert.False(ally.GameObject.ActiveSelf);
+        Assert.True(game.World.Navigation.IsWalkable(feet));
+        // What the ally's tutorial step does.
+        Profile.Instance.UserData.IsTutorial_MagicalComplete = true;
+        ally.GameObject.SetActive(true);
+        game.Host.Step(2);
+        Assert.False(game.World.Navigation.IsWalkable(feet));
+        Assert.Same(ally, Magical.Instance);
+    }
+
+    [Fact]
     public void MeteorButton_OnALevelWithItsAlly_CallsTheStrike_AndOffersTheVideoWhenItEnds()
     {
         using var game = new GameplayWorld(new UserData { Level = 6, PlayNumber = 1, IsTutorial_MagicalComplete = true });
