@@ -145,6 +145,17 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
 
+        // --- skills ---
+        if (now >= nextClick && planner.Skills.Choose(World, now) is { } skillButton)
+        {
+            clickPoint = ((RectTransform)skillButton.Transform).ScreenCenter;
+            clickStage = 1;
+            Say($"tapping '{skillButton.Transform.Parent?.Parent?.Name}'");
+            StepClick(now);
+            return;
+        }
+        // --- end ---
+
         float t = Time.Time;
         if (t >= nextScan)
         {

@@ -61,6 +61,11 @@ internal sealed class BotPlanner
     /// <summary>When and what to buy at the upgrade shop.</summary>
     public BotShopping Shopping { get; } = new();
 
+    // --- skills ---
+    /// <summary>When to tap a skill button.</summary>
+    public BotSkills Skills { get; } = new();
+    // --- end ---
+
     public void Reset()
     {
         trees.Clear();

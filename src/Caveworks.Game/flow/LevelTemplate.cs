@@ -47,6 +47,10 @@ public sealed class LevelTemplate
     public List<LevelFlyingDinosaurPlacement> FlyingDinosaurs = new();
     /// <summary>Where hired AI workers appear; without one they appear at the player's start.</summary>
     public List<LevelWorkerSpawnPlacement> WorkerSpawns = new();
+    // --- magic ally ---
+    /// <summary>The level's magic ally, if it has one.</summary>
+    public List<LevelMagicalPlacement> MagicalAllies = new();
+    // --- end ---
 
     /// <summary>The resource path of template <paramref name="number"/> ("Levels/Level3").</summary>
     public static string ResourcePath(int number) => $"{Folder}/Level{number}";
@@ -98,7 +102,11 @@ public sealed class LevelTemplate
     private static readonly string[] FactoryLevelFields = { "inputMax", "outputMax", "makeOneTime" };
     private static readonly string[] PointFields = { "x", "z" };
     /// <summary>Kinds a level has at most one of: the base has a single slot for each.</summary>
-    private static readonly string[] SingleKinds = { "Trader", "MainBuilding", "UpgradeBuilding", "ThiefHouse", "FlyingDinosaur", "WorkerSpawn" };
+    private static readonly string[] SingleKinds = { "Trader", "MainBuilding", "UpgradeBuilding", "ThiefHouse", "FlyingDinosaur", "WorkerSpawn",
+        // --- magic ally ---
+        "MagicalAlly",
+        // --- end ---
+    };
 
     /// <summary>The kinds of object a template may place, with the fields each takes beyond kind, x, y, z and rotation.</summary>
     public static IReadOnlyDictionary<string, string[]> Kinds { get; } = new Dictionary<string, string[]>(StringComparer.Ordinal)
@@ -121,6 +129,9 @@ public sealed class LevelTemplate
         ["Dinosaur"] = new[] { "patrol" },
         ["FlyingDinosaur"] = Array.Empty<string>(),
         ["WorkerSpawn"] = Array.Empty<string>(),
+        // --- magic ally ---
+        ["MagicalAlly"] = Array.Empty<string>(),
+        // --- end ---
     };
 
     /// <summary>Reads a template from its text; <paramref name="file"/> names it in messages.</summary>
@@ -293,6 +304,11 @@ public sealed class LevelTemplate
             case "WorkerSpawn":
                 WorkerSpawns.Add(Place(new LevelWorkerSpawnPlacement()));
                 break;
+            // --- magic ally ---
+            case "MagicalAlly":
+                MagicalAllies.Add(Place(new LevelMagicalPlacement()));
+                break;
+            // --- end ---
             default:
                 Decorations.Add(Place(new LevelDecoration
                 {

@@ -47,6 +47,9 @@ public static class GameplayHudBuilder
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);
             ui.settingPopup = BuildSettingPopup(root);
             ui.winPopup = BuildWinPopup(root);
+            // --- skills ---
+            SkillButtonBuilder.BuildAll(root, ui);
+            // --- end ---
             ui.upgradePopup = UpgradePopupBuilder.Build(root);
 
             var fade = UiFactory.CreateImage(root, "Fade", Color.Black);

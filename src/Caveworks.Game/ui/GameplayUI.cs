@@ -22,6 +22,11 @@ public sealed class GameplayUI : Behaviour
     public LevelProgress? LevelProgress;
     public CoinBar? coinBar;
     public UICoinCollect? coinCollect;
+    // --- skills ---
+    /// <summary>The two skill buttons; the tutorial steps reveal them.</summary>
+    public Skill? meoteorSkill;
+    public Skill? flyDinoSkill;
+    // --- end ---
 
     public Vector2 joystickAnchorPosition;
     public bool sceneLoading;

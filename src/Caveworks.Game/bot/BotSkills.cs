@@ -1,0 +1,58 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// When the autoplay bot taps a skill button: a free meteor strike while a dinosaur is out and alive, a free flight
+/// whenever it is free, and the video offer of either only while the ads network has a video it can show and close
+/// by itself (the house network's, whose close button the bot taps like any popup's).
+/// </summary>
+internal sealed class BotSkills
+{
+    /// <summary>Real seconds between two taps on skill buttons, so a tap that changed nothing is not hammered.</summary>
+    public const float TapInterval = 2f;
+
+    private float nextTap;
+
+    /// <summary>The button to tap now, or null.</summary>
+    public Button? Choose(World world, float now)
+    {
+        if (now < nextTap) return null;
+        var ui = GameplayUI.Instance;
+        // The screen fading in from black takes every tap.
+        if (ui == null || ui.fadeImage is { } fade && fade.GameObject.ActiveInHierarchy) return null;
+        var button = Worth(world, ui.meoteorSkill, meteor: true) ?? Worth(world, ui.flyDinoSkill, meteor: false);
+        if (button != null) nextTap = now + TapInterval;
+        return button;
+    }
+
+    private static Button? Worth(World world, Skill? skill, bool meteor)
+    {
+        if (skill == null || !skill.Exists || !skill.GameObject.ActiveInHierarchy) return null;
+        var button = skill.useButton;
+        if (button == null || !button.IsActiveAndEnabled || !button.Interactable || button.Transform is not RectTransform rt) return null;
+        var screen = rt.ScreenRect;
+        if (screen.Width < 4f || screen.Height < 4f) return null;
+        return skill.state switch
+        {
+            SkillState.Ready when !meteor || DinosaurAlive() => button,
+            SkillState.Ads when VideoShowable(world) => button,
+            _ => null,
+        };
+    }
+
+    private static bool DinosaurAlive()
+    {
+        var dinosaurs = BaseManager.Instance?.Dinosaurs;
+        if (dinosaurs == null) return false;
+        foreach (var d in dinosaurs)
+            if (d != null && d.Exists && d.GameObject.ActiveInHierarchy && !d.IsDead) return true;
+        return false;
+    }
+
+    private static bool VideoShowable(World world)
+    {
+        var ads = world.FindFirstObjectOfType<Ads>();
+        return ads != null && ads.Mediation is HouseAdNetwork && ads.RewardedVideoAvailable && !ads.IsFullScreenAdOpen;
+    }
+}
