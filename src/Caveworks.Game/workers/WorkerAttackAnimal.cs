@@ -43,6 +43,12 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
     /// <summary>Running this many attack ranges away gives the attack up.</summary>
     public float giveUpRangeFactor = 1.3f;
 
+    // --- flying dinosaur ---
+    /// <summary>Spears per throw from the saddle, each aimed this far at most off the target.</summary>
+    public int flyingSpears = 5;
+    public float flyingAimSpread = 3f;
+    // --- end ---
+
     public AttackState currentState;
     private ClipState? state;
     private bool shooting;
@@ -130,10 +136,20 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
         if (spearProjectile != null && target != null && !target.Transform.IsDestroyed)
         {
             var template = spearProjectile.Transform;
-            var copy = Instantiate(spearProjectile.GameObject, template.Position, template.Rotation);
-            copy.SetActive(true);
-            copy.GetComponent<AutoProjectile>()!.ShootTo(target, false, Vector3.Zero);
-            HapticManager.Instance.ThrowSpear();
+            // --- flying dinosaur ---
+            bool flying = Owner.IsFlying;
+            int spears = flying ? flyingSpears : 1;
+            // The template hangs at the feet, on the ground below the saddle; the throw leaves from the hand above.
+            var from = template.Position + (flying ? Owner.Model.Position - Transform.Position : Vector3.Zero);
+            for (int i = 0; i < spears; i++)
+            {
+                var copy = Instantiate(spearProjectile.GameObject, from, template.Rotation);
+                copy.SetActive(true);
+                var aim = flying ? World.Random.InsideUnitSphere * flyingAimSpread : Vector3.Zero;
+                copy.GetComponent<AutoProjectile>()!.ShootTo(target, flying, aim);
+                HapticManager.Instance.ThrowSpear();
+            }
+            // --- end ---
         }
         shooting = false;
     }
