@@ -149,6 +149,10 @@ public static class FlyDinoModel
         return m.ToMesh("Fly dino perch");
     }
 
+    // The left wing is the right one mirrored; its scale keys keep the mirror.
+    private static readonly Vector3 MirrorX = new(-1f, 1f, 1f);
+    private static readonly Vector3 Folded = new(0.38f, 1f, 0.7f);
+
     private static Vector3 BodyAt(float dy) => BodyRest + new Vector3(0, dy, 0);
 
     private static AnimationClip BuildFly()
@@ -161,6 +165,8 @@ public static class FlyDinoModel
             float wing = 38f - 72f * k;
             c.Rotation(WingR, t, new Vector3(0, 0, wing), KeyInterpolation.Smooth);
             c.Rotation(WingL, t, new Vector3(0, 0, -wing), KeyInterpolation.Smooth);
+            c.Scale(WingR, t, Vector3.One);
+            c.Scale(WingL, t, MirrorX);
             c.Position(Body, t, BodyAt(0.18f * k), KeyInterpolation.Smooth);
             c.Rotation(Body, t, new Vector3(-3f + 4f * k, 0, 0), KeyInterpolation.Smooth);
             c.Rotation(Neck, t, new Vector3(6f - 8f * k, 0, 0), KeyInterpolation.Smooth);
@@ -175,9 +181,11 @@ public static class FlyDinoModel
         var c = new AnimationClip("FlyDinoRest", L, loop: true);
         foreach (var (t, k) in new[] { (0f, 0f), (L * 0.5f, 1f), (L, 0f) })
         {
-            // Folded: each wing swept back and down along its flank.
-            c.Rotation(WingR, t, new Vector3(0, 70f, -55f + 4f * k), KeyInterpolation.Smooth);
-            c.Rotation(WingL, t, new Vector3(0, -70f, 55f - 4f * k), KeyInterpolation.Smooth);
+            // Folded: each wing gathered in to a third of its span and swept back along its flank.
+            c.Rotation(WingR, t, new Vector3(0, 62f, -30f + 4f * k), KeyInterpolation.Smooth);
+            c.Rotation(WingL, t, new Vector3(0, -62f, 30f - 4f * k), KeyInterpolation.Smooth);
+            c.Scale(WingR, t, Folded);
+            c.Scale(WingL, t, Folded * MirrorX);
             c.Position(Body, t, BodyAt(0.04f * k), KeyInterpolation.Smooth);
             c.Rotation(Body, t, Vector3.Zero, KeyInterpolation.Smooth);
             c.Rotation(Neck, t, new Vector3(4f * k, 14f * k - 7f, 0), KeyInterpolation.Smooth);

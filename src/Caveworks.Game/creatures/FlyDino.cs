@@ -54,6 +54,9 @@ public sealed class FlyDino : VellStateMachine<FlyDinoState, FlyDino>
     /// <summary>The ground marker under the rider, shown during the flight.</summary>
     public GameObject? decal;
 
+    /// <summary>How far above the dinosaur's root the rider sits (the follow camera keeps him in the middle).</summary>
+    public float riderHeight;
+
     private AnimationPlayer? animationPlayer;
     private Vector3 homePosition, flyStartPosition, idleDirection;
     private Action? flyComplete;

@@ -56,6 +56,7 @@ public static class FlyDinoPrefab
         dino.flyClip = new ClipTransition(FlyDinoModel.Fly, 0.2f);
         dino.idleClip = new ClipTransition(FlyDinoModel.Rest, 0.4f);
         dino.workerSitPoint = parts.SitPoint;
+        dino.riderHeight = FlyDinoModel.BodyRest.Y + FlyDinoModel.SaddleRest.Y;
         dino.interactPlayer = interact;
         dino.standing = standing;
         dino.decal = decal;

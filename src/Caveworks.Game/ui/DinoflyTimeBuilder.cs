@@ -58,6 +58,7 @@ public static class DinoflyTimeBuilder
             var gauge = frame.GameObject.AddComponent<UIDinoflyTimeProgress>();
             gauge.content = content;
             gauge.fillImage = fill;
+            gauge.keepOut = content.GameObject.AddComponent<HudKeepOut>();
             return gauge;
         }
     }

@@ -17,12 +17,16 @@ public sealed class UIDinoflyTimeProgress : Behaviour
 
     public float showDuration = 0.3f;
 
+    /// <summary>Keeps world cards clear of the gauge while it is shown; off between rides.</summary>
+    public Behaviour? keepOut;
+
     private Action? entered, exited;
     private Action<float>? updated;
 
     protected override void Awake()
     {
         if (content != null) content.LocalScale = Vector3.Zero;
+        if (keepOut != null) keepOut.Enabled = false;
         entered = OnFlyEnter;
         exited = OnFlyExit;
         updated = OnFlyUpdate;
@@ -44,6 +48,7 @@ public sealed class UIDinoflyTimeProgress : Behaviour
 
     public void OnFlyEnter()
     {
+        if (keepOut != null) keepOut.Enabled = true;
         if (content != null)
         {
             content.KillTweens();
@@ -60,6 +65,7 @@ public sealed class UIDinoflyTimeProgress : Behaviour
 
     public void OnFlyExit()
     {
+        if (keepOut != null) keepOut.Enabled = false;
         if (content == null) return;
         content.KillTweens();
         content.ScaleTo(Vector3.Zero, showDuration).SetEase(Ease.InBounce);
