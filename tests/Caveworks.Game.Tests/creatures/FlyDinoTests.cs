@@ -327,3 +327,48 @@ public class FlyDinoCombatTests
         Assert.Equal(20 - perSwing, tree.Health.Health);
     }
 }
+
+public class FlyDinoCameraTests
+{
+    [Fact]
+    public void WhileRiding_TheCameraFollowsTheRiderUpThere_AndKeepsHimAndHisMountInSight()
+    {
+        using var d = new FlyDinoFixture(flyDuration: 30f);
+        var point = d.World.CreateObject("PlayerCameraPoint").AddComponent<PlayerCameraPoint>();
+        point.target = d.Player.Transform;
+        var cam = d.World.CreateObject("Main Camera");
+        var fader = cam.AddComponent<OccluderFader>();
+        fader.target = d.Player.Transform;
+        void Follow(int frames)
+        {
+            for (int i = 0; i < frames; i++)
+            {
+                cam.Transform.Position = point.Transform.Position + GameplayScene.CameraOffset;
+                d.F.Step();
+                if (!d.Player.IsFlying) continue;
+                foreach (var r in fader.Occluders) Assert.False(r.Transform.IsChildOf(d.Dino.Transform), $"{r.Name} of the mount was faded");
+            }
+        }
+        Follow(5);
+        Assert.Equal(0f, point.Transform.Position.Y, 3);
+
+        d.Board();
+        // Wings across the line down to his feet, whichever way it flies.
+        foreach (var key in new[] { Key.D, Key.S, Key.A })
+        {
+            d.F.Steer(true, key);
+            Follow(40);
+            d.F.Steer(false, key);
+        }
+        Assert.Equal(d.Dino.Transform.Position.Y + d.Dino.riderHeight, point.Transform.Position.Y, 3);
+
+        // Something between the camera and the rider up on the dinosaur's back is faded.
+        var rider = d.Dino.Transform.Position + Vector3.UnitY * 1.5f;
+        var cloud = d.World.CreateObject("Cloud");
+        cloud.Transform.Position = Vector3.Lerp(rider, cam.Transform.Position, 0.5f);
+        cloud.Transform.LocalScale = new Vector3(3f);
+        var cloudRenderer = cloud.AddComponent<MeshRenderer>().Set(Mesh.Primitive(MeshKind.Box), new Material("Cloud"));
+        Follow(2);
+        Assert.Contains(cloudRenderer, fader.Occluders);
+    }
+}
