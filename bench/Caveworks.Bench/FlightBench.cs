@@ -16,7 +16,7 @@ public sealed class FlightBench : IBench
     private const int LevelNumber = 10;
     private const int HiredWorkers = 10;
     private const int BaseWarmUpFrames = 60 * 360;
-    private const int RideWarmUpFrames = 60 * 30;
+    private const int RideWarmUpFrames = 60 * 60;
     private const int Frames = 3600;
     /// <summary>Turns of the stick per second: a circle about 40 units across, from the perch out past the dinosaur's patrol.</summary>
     private const float TurnsPerSecond = 0.12f;

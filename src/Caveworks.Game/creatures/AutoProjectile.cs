@@ -37,8 +37,15 @@ public sealed class AutoProjectile : Behaviour
     public float stickShakeVibrato = 10f;
     public float stickShakeRandomness = 90f;
 
+    /// <summary>
+    /// Set on a spear its thrower keeps for later throws (the volleys from the flying dinosaur's saddle): when its
+    /// time is up it is only put away, inactive and back at the scene root, not destroyed.
+    /// </summary>
+    public bool recycle;
+
     private bool flying;
     private bool stuck;
+    private Action? putAway;
 
     /// <summary>True between the launch and the moment it sticks.</summary>
     public bool IsFlying => flying;
@@ -51,6 +58,7 @@ public sealed class AutoProjectile : Behaviour
         rib ??= GetComponent<Rigidbody>();
         mCollider ??= GetComponent<Collider>();
         if (mCollider != null) mCollider.IsTrigger = true;
+        putAway = PutAway;
     }
 
     /// <summary>
@@ -77,6 +85,12 @@ public sealed class AutoProjectile : Behaviour
         if (rib != null)
         {
             rib.IsKinematic = false;
+            if (recycle)
+            {
+                // Thrown again: not with the speed of its last flight.
+                rib.Velocity = Vector3.Zero;
+                rib.AngularVelocity = Vector3.Zero;
+            }
             rib.AddImpulse(d * force);
         }
         if (mCollider != null) mCollider.Enabled = true;
@@ -122,7 +136,9 @@ public sealed class AutoProjectile : Behaviour
             model.ShakeRotation(stickShakeDuration, new Vector3(stickShakeStrength), stickShakeVibrato, stickShakeRandomness, fadeOut: true);
         }
         ShowTrail(false);
-        StartRoutine(IE_Deactive());
+        // A kept spear is put away by a pooled timer, not a new routine each time it sticks.
+        if (recycle) World.Tweens.DelayedCall(stuckDuration, putAway!);
+        else StartRoutine(IE_Deactive());
     }
 
     /// <summary>Waits, then takes the stuck spear away (every throw makes a new copy, so it is destroyed too).</summary>
@@ -130,6 +146,14 @@ public sealed class AutoProjectile : Behaviour
     {
         yield return new WaitForSeconds(stuckDuration);
         World.Destroy(GameObject);
+        GameObject.SetActive(false);
+    }
+
+    // A kept spear that went with the target it stuck in is gone for good; its thrower notices.
+    private void PutAway()
+    {
+        if (IsDestroyed || !stuck) return;
+        Transform.SetParent(null, true);
         GameObject.SetActive(false);
     }
 

@@ -47,6 +47,9 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
     /// <summary>Spears per throw from the saddle, each aimed this far at most off the target.</summary>
     public int flyingSpears = 5;
     public float flyingAimSpread = 3f;
+
+    // The volleys' spears, kept to be thrown again once put away.
+    private readonly List<AutoProjectile> volleySpears = new();
     // --- end ---
 
     public AttackState currentState;
@@ -143,10 +146,9 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
             var from = template.Position + (flying ? Owner.Model.Position - Transform.Position : Vector3.Zero);
             for (int i = 0; i < spears; i++)
             {
-                var copy = Instantiate(spearProjectile.GameObject, from, template.Rotation);
-                copy.SetActive(true);
+                var copy = flying ? VolleySpear(from, template.Rotation) : NewSpear(from, template.Rotation);
                 var aim = flying ? World.Random.InsideUnitSphere * flyingAimSpread : Vector3.Zero;
-                copy.GetComponent<AutoProjectile>()!.ShootTo(target, flying, aim);
+                copy.ShootTo(target, flying, aim);
                 HapticManager.Instance.ThrowSpear();
             }
             // --- end ---
@@ -155,4 +157,40 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
     }
 
     private void ThrowEnd() => Owner.ChangeState(WorkerStateKey.Idle);
+
+    // --- flying dinosaur ---
+    private AutoProjectile NewSpear(Vector3 at, Quaternion rotation)
+    {
+        var copy = Instantiate(spearProjectile!.GameObject, at, rotation);
+        copy.SetActive(true);
+        return copy.GetComponent<AutoProjectile>()!;
+    }
+
+    /// <summary>
+    /// A spear of a volley from the saddle: one put away after an earlier volley when there is one, else a new copy
+    /// kept for later volleys (five a throw would otherwise be five new spears every time).
+    /// </summary>
+    private AutoProjectile VolleySpear(Vector3 at, Quaternion rotation)
+    {
+        for (int i = volleySpears.Count - 1; i >= 0; i--)
+        {
+            var kept = volleySpears[i];
+            if (kept.IsDestroyed)
+            {
+                volleySpears.RemoveAt(i);
+                continue;
+            }
+            if (kept.GameObject.ActiveSelf) continue;
+            kept.Transform.Position = at;
+            kept.Transform.Rotation = rotation;
+            kept.GameObject.SetActive(true);
+            return kept;
+        }
+        var copy = Instantiate(spearProjectile!.GameObject, at, rotation).GetComponent<AutoProjectile>()!;
+        copy.recycle = true;
+        copy.GameObject.SetActive(true);
+        volleySpears.Add(copy);
+        return copy;
+    }
+    // --- end ---
 }

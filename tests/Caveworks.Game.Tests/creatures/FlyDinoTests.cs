@@ -275,6 +275,56 @@ public class FlyDinoJumpTests
 
 public class FlyDinoCombatTests
 {
+    private static AutoProjectile SpearSetup(GameObject go)
+    {
+        var spear = go.World.CreateObject("SpearTemplate", go.Transform);
+        spear.Transform.LocalPosition = new Vector3(0, 1.5f, 0.5f);
+        spear.AddComponent<CapsuleCollider>().IsTrigger = true;
+        spear.AddComponent<Rigidbody>();
+        var template = spear.AddComponent<AutoProjectile>();
+        spear.SetActive(false);
+        var attack = go.GetComponent<WorkerAttackAnimal>()!;
+        attack.spearProjectile = template;
+        attack.spearAttackClip = new AnimationClip("throw", 0.6f).Event(WorkerAttackAnimal.ThrowDoneEvent, 0.3f);
+        return template;
+    }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void ThrownSpears_GoAwayAfterSticking_AndVolleysFromTheSaddleThrowTheSameSpearsAgain(bool riding)
+    {
+        AutoProjectile template = null!;
+        using var d = new FlyDinoFixture(flyDuration: 60f, extra: go => template = SpearSetup(go));
+        if (riding) d.Board();
+        var target = d.F.Target(d.Player.Transform.Position + new Vector3(0f, 0f, 2.5f), AttackTargetType.Animal, health: 1000);
+        target.GameObject.AddComponent<BoxCollider>().Size = new Vector3(1.5f, 12f, 1.5f);
+        int throws = 0;
+        WorkerAttackAnimal.OnWorkerAttack += _ => throws++;
+        var seen = new HashSet<AutoProjectile>();
+        for (int i = 0; i < 60 * 12; i++)
+        {
+            d.F.Step();
+            foreach (var p in d.World.FindObjectsOfType<AutoProjectile>()) if (p != template) seen.Add(p);
+        }
+        Assert.True(throws >= 8, $"only {throws} throws");
+        Assert.True(target.Health.Health < 1000);
+        var kept = d.World.FindObjectsOfType<AutoProjectile>(includeInactive: true).Where(p => p != template).ToList();
+        if (riding)
+        {
+            // A throw's spears stick, go after 3 s and come back in a later volley: never more than the volleys in the air need.
+            Assert.True(seen.Count <= 5 * 6, $"{seen.Count} spears for {throws} volleys");
+            Assert.Equal(seen.Count, kept.Count);
+            Assert.All(kept, p => Assert.True(p.recycle));
+        }
+        else
+        {
+            // On foot every throw is a new spear, gone for good 3 s after it sticks.
+            Assert.Equal(throws, seen.Count);
+            Assert.True(kept.Count <= 6);
+        }
+    }
+
     [Theory]
     [InlineData(false, 1)]
     [InlineData(true, 5)]
