@@ -59,6 +59,20 @@ public sealed class WorkerJumpOutFlyDino : VellStateBehaviour<WorkerStateKey, Wo
         return from;
     }
 
+    /// <summary>
+    /// Puts a rider on the ground below him at once, without the jump (the level won in the saddle: the run to the
+    /// main building needs his feet); the dinosaur flies home. Nothing happens to a worker who rides nothing.
+    /// </summary>
+    public static void DropOff(Worker worker)
+    {
+        if (worker.FlyDino == null) return;
+        var state = worker.GetComponentInChildren<WorkerJumpOutFlyDino>(true);
+        if (state == null) return;
+        worker.Model.KillTweens();
+        state.landPosition = LandingPoint(worker.World.Navigation, worker.Transform.Position);
+        state.Landed();
+    }
+
     private void Landed()
     {
         allowExit = true;
@@ -77,6 +91,7 @@ public sealed class WorkerJumpOutFlyDino : VellStateBehaviour<WorkerStateKey, Wo
         var dino = Owner.FlyDino;
         if (dino != null && !dino.IsDestroyed) dino.ChangeState(FlyDinoState.BackToHome);
         Owner.SetFlyDino(null);
-        Owner.ChangeState(WorkerStateKey.Idle);
+        // Dropped off on the way into another state, the worker stays in it.
+        if (Owner.CurrentState == WorkerStateKey.JumpOutFlyDino) Owner.ChangeState(WorkerStateKey.Idle);
     }
 }

@@ -237,6 +237,25 @@ public class FlyDinoJumpTests
     }
 
     [Fact]
+    public void LevelWonInTheSaddle_PutsTheRiderOnHisFeetForTheRunToTheBuilding()
+    {
+        using var d = new FlyDinoFixture(flyDuration: 30f, extra: go => go.AddComponent<WorkerEnding>());
+        d.Board();
+        d.F.Steer(true, Key.D);
+        d.Host.StepSeconds(0.3);
+        d.F.Steer(false, Key.D);
+        d.Player.ChangeState(WorkerStateKey.Ending);
+
+        Assert.Equal(WorkerStateKey.Ending, d.Player.CurrentState);
+        Assert.False(d.Player.IsFlying);
+        Assert.Null(d.Player.Transform.Parent);
+        Assert.Same(d.Player.Transform, d.PlayerModel.Parent);
+        Assert.True(d.Player.Movement.Agent.Enabled);
+        Assert.True(d.World.Navigation.IsWalkable(d.Player.Transform.Position));
+        Assert.Equal(FlyDinoState.BackToHome, d.Dino.CurrentState);
+    }
+
+    [Fact]
     public void LandingPoint_WithNoWalkableGroundAtAll_IsRightBelow()
     {
         using var host = new HeadlessHost();
