@@ -41,7 +41,7 @@ public class FlyDinoRideTests
     }
 
     [Fact]
-    public void Boarding_SeatsTheModelOnTheSaddle_AndCarriesTheRidersFeetBelowTheDinosaur()
+    public void Boarding_SeatsTheModelOnTheSaddle_CarriesTheRidersFeetBelow_AndRingsThemOnTheGround()
     {
         using var d = new FlyDinoFixture();
         d.Board();
@@ -52,10 +52,22 @@ public class FlyDinoRideTests
         Assert.Equal(0f, d.Player.Transform.Position.Y, 3);
         Assert.Equal(d.Dino.FlyStartPosition, d.Dino.Transform.Position);
 
+        // The ring on the ground below him grows in and goes along.
+        var decal = d.Dino.decal!;
+        Assert.True(decal.ActiveSelf);
+        Assert.True(decal.Transform.LocalScale.X < 0.2f);
         d.F.Steer(true, Key.D);
-        d.Host.StepSeconds(0.5);
+        d.Host.StepSeconds(1.05);
         Assert.True(d.Dino.Transform.Position.X > 3f);
         Assert.Equal(0f, FlyDinoFixture.Flat(d.Player.Transform.Position, d.Dino.Transform.Position), 3);
+        Assert.Equal(0f, FlyDinoFixture.Flat(decal.Transform.Position, d.Player.Transform.Position), 3);
+        Assert.Equal(0f, decal.Transform.Position.Y, 3);
+        Assert.Equal(1f, decal.Transform.LocalScale.X, 3);
+
+        d.F.Steer(false, Key.D);
+        d.Player.JumpOutFlyDino();
+        Assert.True(d.Host.StepUntil(() => d.Dino.CurrentState == FlyDinoState.BackToHome, 2));
+        Assert.False(decal.ActiveSelf);
     }
 
     [Theory]
