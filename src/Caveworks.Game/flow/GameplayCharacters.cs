@@ -79,7 +79,11 @@ public static class GameplayCharacters
         worker.treeRaySensor = Sensor(world, go, "TreeSensor", Layers.TREE_MASK, TreeSensorRange, TreeSensorAngle);
         worker.animalRaySensor = Sensor(world, go, "AnimalSensor", Layers.ANIMALS_MASK, AnimalSensorRange, AnimalSensorAngle);
 
-        go.AddComponent<WorkerIdle>();
+        // --- flying dinosaur ---
+        go.AddComponent<WorkerIdle>().flyClip = CharacterClips.Ride;
+        go.AddComponent<WorkerJumpInFlyDino>().jumpClip = CharacterClips.Jump;
+        go.AddComponent<WorkerJumpOutFlyDino>().jumpClip = CharacterClips.Jump;
+        // --- end ---
         go.AddComponent<WokerMovingToContainer>();
         go.AddComponent<WorkerSpentItemToFactory>();
         var take = go.AddComponent<WorkerTakeItem>();

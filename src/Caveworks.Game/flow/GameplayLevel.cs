@@ -61,6 +61,9 @@ public static class GameplayLevel
             manager.Factory2 = manager.FactoryController2?.factory;
             manager.Factory3 = manager.FactoryController3?.factory;
             manager.Factory4 = manager.FactoryController4?.factory;
+            // --- flying dinosaur ---
+            foreach (var d in template.FlyingDinosaurs) FlyDinoPrefab.Create(world, d, root.Transform);
+            // --- end ---
         }
         var nav = world.Navigation;
         float half = template.MapRadius + LevelBuilder.IslandMargin;

@@ -98,6 +98,16 @@ public sealed class Player : Behaviour, IHealth
         }
     }
 
+    // --- flying dinosaur ---
+    protected override void Update()
+    {
+        // Space: off the flying dinosaur when riding it, onto it otherwise.
+        if (!Input.GetKeyDown(Key.Space)) return;
+        if (worker.IsFlying) worker.JumpOutFlyDino();
+        else worker.JumpToFlyDino();
+    }
+    // --- end ---
+
     protected override void LateUpdate()
     {
         if (arrow == null || arrowTargetPoint == null || !arrow.GameObject.ActiveSelf) return;

@@ -47,6 +47,10 @@ public sealed class PlayerCameraPoint : Behaviour
             direction = lastDirection;
         }
         var goal = target.Position + direction * radius;
+        // --- flying dinosaur ---
+        // Riding, the rider is up on the dinosaur's back, not at the feet below it: follow it up there.
+        if (worker?.FlyDino is { } dino && !dino.IsDestroyed) goal.Y = dino.Transform.Position.Y + dino.riderHeight;
+        // --- end ---
         Transform.Position = Vector3.Lerp(Transform.Position, goal, Mathx.Clamp01(Time.SmoothDeltaTime * SPEED));
     }
 }

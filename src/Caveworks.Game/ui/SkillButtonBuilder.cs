@@ -21,13 +21,12 @@ public static class SkillButtonBuilder
     private static readonly Color OfferDark = new(0.16f, 0.34f, 0.6f);
 
     /// <summary>
-    /// The skill buttons of the screen under <paramref name="root"/>, set on <paramref name="ui"/>. The meteor button
-    /// is built here; the flying button's slot is <see cref="FlySlot"/> (see <see cref="BuildFlyButton"/>).
+    /// The two skill buttons of the screen under <paramref name="root"/>, set on <paramref name="ui"/>.
     /// </summary>
     public static void BuildAll(Transform root, GameplayUI ui)
     {
         ui.meoteorSkill = BuildMeteorButton(root);
-        // The flying skill's button: ui.flyDinoSkill = BuildFlyButton(root, go => go.AddComponent<FlySkill>());
+        ui.flyDinoSkill = BuildFlyButton(root, static go => go.AddComponent<FlySkill>());
     }
 
     public static Skill BuildMeteorButton(Transform parent) =>

@@ -45,6 +45,11 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
     public Transform? axeHitPoint;
     public Transform? model;
 
+    // --- flying dinosaur ---
+    /// <summary>The flying dinosaur the worker rides or is boarding.</summary>
+    public FlyDino? FlyDino;
+    // --- end ---
+
     private Transform mTransform = null!;
     private IUnitTarget? tmpTarget;
     private readonly Collider[] itemPickupColliders = new Collider[PickupBufferSize];
@@ -58,8 +63,12 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
 
     public float TurnSpeed => 10f;
 
-    /// <summary>Hit points one swing of the axe takes.</summary>
-    public int Damage => 1;
+    // --- flying dinosaur ---
+    /// <summary>Hit points one swing of the axe takes: twice as many from the saddle.</summary>
+    public int Damage => IsFlying ? 2 : 1;
+
+    public bool IsFlying => FlyDino != null;
+    // --- end ---
 
     public ItemStack ItemStack => itemStack ??= GetComponentInChildren<ItemStack>(true)
         ?? throw new InvalidOperationException($"Worker '{Name}' has no ItemStack.");
@@ -191,8 +200,47 @@ public sealed class Worker : VellStateMachine<WorkerStateKey, Worker>
 
     public void SetSpeed(float speed) => Movement.Speed = speed;
 
-    /// <summary>Turns one step toward <paramref name="target"/>.</summary>
-    public void LookAt(Vector3 target) => GameUtils.Turn(mTransform, target - mTransform.Position, TurnSpeed);
+    // --- flying dinosaur ---
+    /// <summary>Turns one step toward <paramref name="target"/>; while riding, the dinosaur turns.</summary>
+    public void LookAt(Vector3 target)
+    {
+        var turned = FlyDino != null && !FlyDino.IsDestroyed ? FlyDino.Transform : mTransform;
+        GameUtils.Turn(turned, target - mTransform.Position, TurnSpeed);
+    }
+
+    /// <summary>Boards <paramref name="flyDino"/>. A worker that may not leave its state stays as it is, and rides nothing.</summary>
+    public void JumpToFlyDino(FlyDino flyDino)
+    {
+        var before = FlyDino;
+        FlyDino = flyDino;
+        ChangeState(WorkerStateKey.JumpInFlyDino);
+        if (CurrentState != WorkerStateKey.JumpInFlyDino) FlyDino = before;
+    }
+
+    /// <summary>Boards the level's flying dinosaur, if it has one.</summary>
+    public void JumpToFlyDino()
+    {
+        FlyDino? found = null;
+        VellDebugTime.Execute("Find FlyDino", () => found = Game.FlyDino.Instance ?? World.FindFirstObjectOfType<FlyDino>());
+        if (found == null)
+        {
+            Log.Warning($"Worker '{Name}': no flying dinosaur in this level");
+            return;
+        }
+        // Only a dinosaur that is shown and resting on its perch can be boarded.
+        if (!found.GameObject.ActiveInHierarchy || found.CurrentState != FlyDinoState.Idle) return;
+        JumpToFlyDino(found);
+    }
+
+    /// <summary>Jumps down from the flying dinosaur; a worker already jumping or not riding is left as it is.</summary>
+    public void JumpOutFlyDino()
+    {
+        if (FlyDino == null) return;
+        ChangeState(WorkerStateKey.JumpOutFlyDino);
+    }
+
+    public void SetFlyDino(FlyDino? flyDino) => FlyDino = flyDino;
+    // --- end ---
 
     /// <summary>The end-of-level jump onto <paramref name="point"/>: one jump 3 high lasting 1 s.</summary>
     public void EndingJump(Transform point, Action? complete)

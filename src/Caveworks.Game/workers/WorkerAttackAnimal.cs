@@ -43,6 +43,15 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
     /// <summary>Running this many attack ranges away gives the attack up.</summary>
     public float giveUpRangeFactor = 1.3f;
 
+    // --- flying dinosaur ---
+    /// <summary>Spears per throw from the saddle, each aimed this far at most off the target.</summary>
+    public int flyingSpears = 5;
+    public float flyingAimSpread = 3f;
+
+    // The volleys' spears, kept to be thrown again once put away.
+    private readonly List<AutoProjectile> volleySpears = new();
+    // --- end ---
+
     public AttackState currentState;
     private ClipState? state;
     private bool shooting;
@@ -130,13 +139,58 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
         if (spearProjectile != null && target != null && !target.Transform.IsDestroyed)
         {
             var template = spearProjectile.Transform;
-            var copy = Instantiate(spearProjectile.GameObject, template.Position, template.Rotation);
-            copy.SetActive(true);
-            copy.GetComponent<AutoProjectile>()!.ShootTo(target, false, Vector3.Zero);
-            HapticManager.Instance.ThrowSpear();
+            // --- flying dinosaur ---
+            bool flying = Owner.IsFlying;
+            int spears = flying ? flyingSpears : 1;
+            // The template hangs at the feet, on the ground below the saddle; the throw leaves from the hand above.
+            var from = template.Position + (flying ? Owner.Model.Position - Transform.Position : Vector3.Zero);
+            for (int i = 0; i < spears; i++)
+            {
+                var copy = flying ? VolleySpear(from, template.Rotation) : NewSpear(from, template.Rotation);
+                var aim = flying ? World.Random.InsideUnitSphere * flyingAimSpread : Vector3.Zero;
+                copy.ShootTo(target, flying, aim);
+                HapticManager.Instance.ThrowSpear();
+            }
+            // --- end ---
         }
         shooting = false;
     }
 
     private void ThrowEnd() => Owner.ChangeState(WorkerStateKey.Idle);
+
+    // --- flying dinosaur ---
+    private AutoProjectile NewSpear(Vector3 at, Quaternion rotation)
+    {
+        var copy = Instantiate(spearProjectile!.GameObject, at, rotation);
+        copy.SetActive(true);
+        return copy.GetComponent<AutoProjectile>()!;
+    }
+
+    /// <summary>
+    /// A spear of a volley from the saddle: one put away after an earlier volley when there is one, else a new copy
+    /// kept for later volleys (five a throw would otherwise be five new spears every time).
+    /// </summary>
+    private AutoProjectile VolleySpear(Vector3 at, Quaternion rotation)
+    {
+        for (int i = volleySpears.Count - 1; i >= 0; i--)
+        {
+            var kept = volleySpears[i];
+            if (kept.IsDestroyed)
+            {
+                volleySpears.RemoveAt(i);
+                continue;
+            }
+            if (kept.GameObject.ActiveSelf) continue;
+            kept.Transform.Position = at;
+            kept.Transform.Rotation = rotation;
+            kept.GameObject.SetActive(true);
+            return kept;
+        }
+        var copy = Instantiate(spearProjectile!.GameObject, at, rotation).GetComponent<AutoProjectile>()!;
+        copy.recycle = true;
+        copy.GameObject.SetActive(true);
+        volleySpears.Add(copy);
+        return copy;
+    }
+    // --- end ---
 }

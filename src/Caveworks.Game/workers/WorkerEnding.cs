@@ -30,6 +30,10 @@ public sealed class WorkerEnding : VellStateBehaviour<WorkerStateKey, Worker>
 
     protected override void OnEnable()
     {
+        // --- flying dinosaur ---
+        // Won in the saddle: down to the ground first, the run to the building is on foot.
+        WorkerJumpOutFlyDino.DropOff(Owner);
+        // --- end ---
         jumped = false;
         var movement = Owner.Movement;
         Owner.SetSpeed(speedFactor * GameSetting.Instance.WorkerSpeed);

@@ -12,12 +12,24 @@ public sealed class WorkerIdle : VellStateBehaviour<WorkerStateKey, Worker>
 
     protected override void OnEnable()
     {
-        if (Owner.IsPlayer) Owner.Animation.PlayLocomotion();
+        if (!Owner.IsPlayer) return;
+        // --- flying dinosaur ---
+        if (Owner.IsFlying && flyClip != null)
+        {
+            Owner.Animation.Play(flyClip);
+            return;
+        }
+        // --- end ---
+        Owner.Animation.PlayLocomotion();
     }
 
     protected override void Update()
     {
         if (!Owner.IsPlayer) return;
+        // --- flying dinosaur ---
+        // In the saddle the stick steers the dinosaur instead.
+        if (Owner.IsFlying) return;
+        // --- end ---
         var direction = GameUtils.GetTopDownDirection(Owner.Player?.joystick);
         var bound = MapCircleBound.Instance;
         if (bound != null) direction = bound.ClampDirection(Owner.Transform, direction);

@@ -27,6 +27,9 @@ public sealed class OccluderFader : Behaviour
     private readonly List<MeshRenderer> hits = new();
     private readonly List<MeshRenderer> faded = new();
     private readonly Vector3[] points = new Vector3[SightHeights.Length];
+    // --- flying dinosaur ---
+    private Worker? rider;
+    // --- end ---
 
     /// <summary>What stands between the camera and the target now (filled by the last frame).</summary>
     public IReadOnlyList<MeshRenderer> Occluders => hits;
@@ -36,9 +39,15 @@ public sealed class OccluderFader : Behaviour
         hits.Clear();
         if (target != null && target.Exists && target.GameObject.ActiveInHierarchy)
         {
-            var feet = target.Position;
+            // --- flying dinosaur ---
+            // A rider is kept in sight up on the dinosaur's back, the mount with him; his feet below do not count.
+            var seen = target;
+            rider ??= target.GetComponent<Worker>();
+            if (rider?.FlyDino is { } dino && !dino.IsDestroyed) seen = dino.Transform;
+            // --- end ---
+            var feet = seen.Position;
             for (int i = 0; i < points.Length; i++) points[i] = feet + new Vector3(0f, SightHeights[i], 0f);
-            FindOccluders(World.Rendering.Renderers, Transform.Position, target, points, hits);
+            FindOccluders(World.Rendering.Renderers, Transform.Position, seen, points, hits);
         }
         Blend(Time.UnscaledDeltaTime);
     }
