@@ -50,6 +50,9 @@ public static class LevelBuilder
             // Below the level's root, where the base manager gathers them and decides when they are present.
             foreach (var d in template.Dinosaurs)
                 level.Dinosaurs.Add(AnimalPrefab.Create(world, d.Position, d.Rotation, d.Patrol, root.Transform));
+            // --- thief house ---
+            foreach (var h in template.ThiefHouses) ThiefHousePrefab.Create(world, h, root.Transform);
+            // --- end ---
         }
         if (bakeNavigation)
         {
