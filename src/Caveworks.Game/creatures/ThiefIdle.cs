@@ -1,4 +1,3 @@
-using System.Collections;
 using Caveworks.Engine;
 
 namespace Caveworks.Game;
@@ -11,15 +10,14 @@ public sealed class ThiefIdle : VellStateBehaviour<ThiefState, Thief>
 {
     private RoutineHandle waiting;
     private Action<ThiefHouse>? houseHit;
-    private WaitUntil? pastFirstLevel;
-    private WaitForSeconds? rest;
-    private Action<Item>? despawn;
+    // Entered after every raid and restarted by every blow on the house: a reused step routine, not a new iterator.
+    private StepRoutinePool<Waiting>? waits;
 
     public override ThiefState KEY => ThiefState.Idle;
 
     protected override void OnEnable()
     {
-        waiting = StartRoutine(IE_Waiting());
+        StartWaiting();
         Owner.Play(Owner.idleClip);
         Owner.ScaleModel(0f);
         if (Owner.mCollider != null) Owner.mCollider.Enabled = false;
@@ -40,26 +38,60 @@ public sealed class ThiefIdle : VellStateBehaviour<ThiefState, Thief>
     {
         if (!ReferenceEquals(house, Owner.House)) return;
         StopRoutine(waiting);
-        waiting = StartRoutine(IE_Waiting());
+        StartWaiting();
     }
 
-    private void Despawn(Item item) => ItemManager.Instance.DeSpawn(item);
-
-    private IEnumerator IE_Waiting()
+    private void StartWaiting()
     {
-        var stack = Owner.ItemStack;
-        var target = Owner.House != null ? Owner.House.Transform : Owner.Transform;
-        despawn ??= Despawn;
-        while (stack.Items.Count > 0) stack.SpentNoEffect(target, despawn);
-        // Items still flying in land over the next frames and go the same way; waiting for them keeps the
-        // loop from spinning on items it cannot take yet.
-        while (!stack.IsEmpty)
+        waits ??= new StepRoutinePool<Waiting>(() => new Waiting(this), 2);
+        var routine = waits.Rent();
+        waiting = StartRoutine(routine);
+        if (waiting.IsNone) routine.Dispose();
+    }
+
+    /// <summary>
+    /// The rest: the loot goes back to the pools without any effect (items still flying in are waited for, a frame
+    /// at a time), then the wait for a level past the first, then the settings' rest, then out to steal.
+    /// </summary>
+    private sealed class Waiting : StepRoutine
+    {
+        private readonly ThiefIdle idle;
+        private readonly Action<Item> despawn;
+        private readonly WaitUntil pastFirstLevel = new(static () => Profile.Instance.Level > 1);
+        private bool rested;
+
+        public Waiting(ThiefIdle idle)
         {
-            yield return null;
-            while (stack.Items.Count > 0) stack.SpentNoEffect(target, despawn);
+            this.idle = idle;
+            despawn = item => ItemManager.Instance.DeSpawn(item);
         }
-        yield return pastFirstLevel ??= new WaitUntil(static () => Profile.Instance.Level > 1);
-        yield return (rest ??= new WaitForSeconds(0f)).Reset(GameSetting.Instance.ThiefWaitingDuration);
-        Owner.ChangeState(ThiefState.Seeking);
+
+        protected override object? Step(int index)
+        {
+            switch (index)
+            {
+                case 0:
+                    var thief = idle.Owner;
+                    var stack = thief.ItemStack;
+                    var target = thief.House != null ? thief.House.Transform : thief.Transform;
+                    while (stack.Items.Count > 0) stack.SpentNoEffect(target, despawn);
+                    if (stack.IsEmpty) return pastFirstLevel;
+                    ContinueAt(0);
+                    return null;
+                case 1:
+                    return Seconds(GameSetting.Instance.ThiefWaitingDuration);
+                default:
+                    rested = true;
+                    return End;
+            }
+        }
+
+        // Here rather than in a step: leaving the state stops this very routine.
+        protected override void OnEnded(bool completed)
+        {
+            bool go = completed && rested;
+            rested = false;
+            if (go) idle.Owner.ChangeState(ThiefState.Seeking);
+        }
     }
 }
