@@ -51,7 +51,8 @@ public static class LevelBuilder
             foreach (var d in template.Dinosaurs)
                 level.Dinosaurs.Add(AnimalPrefab.Create(world, d.Position, d.Rotation, d.Patrol, root.Transform));
             // --- thief house ---
-            foreach (var h in template.ThiefHouses) ThiefHousePrefab.Create(world, h, root.Transform);
+            // Hidden until the base manager shows it, once the second slot is built.
+            foreach (var h in template.ThiefHouses) ThiefHousePrefab.Create(world, h, root.Transform).GameObject.SetActive(false);
             // --- end ---
         }
         if (bakeNavigation)
