@@ -257,6 +257,9 @@ public sealed class AutoplayBot : Behaviour
         if (task.Source is Tree tree) mark += tree.Health * 104729;
         if (task.Container != null) mark += task.Container.CurrentItemNumber * 1299709;
         if (task.Source is Animal quarry && quarry.HealthComponent != null) mark += quarry.HealthComponent.Health * 15485863;
+        // --- thief house ---
+        if (task.Source is ThiefHouse house && house.HealthComponent != null) mark += house.HealthComponent.Health * 15485863;
+        // --- end ---
         return mark;
     }
 

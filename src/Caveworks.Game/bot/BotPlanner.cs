@@ -39,6 +39,9 @@ internal sealed class BotPlanner
     private readonly int[] later = new int[ItemTypeCount];
     private readonly int[] carried = new int[ItemTypeCount];
     private readonly BotHunting hunting = new();
+    // --- thief house ---
+    private readonly BotThief thief = new();
+    // --- end ---
     private World? world;
     private int scan;
 
@@ -80,6 +83,9 @@ internal sealed class BotPlanner
         Earning = false;
         FillsFactories = false;
         Shopping.Reset();
+        // --- thief house ---
+        thief.Reset();
+        // --- end ---
     }
 
     /// <summary>Looks the world over: sources, loose items and what every site still takes.</summary>
@@ -162,6 +168,9 @@ internal sealed class BotPlanner
     /// <summary>The next job, or a task of kind None when there is nothing to do.</summary>
     public BotTask Choose(Worker worker, Func<long, float, bool> avoided, float looseRange, float now)
     {
+        // --- thief house ---
+        if (world != null && thief.Choose(world, worker, avoided, now, sites) is { Kind: not BotTaskKind.None } raid) return raid;
+        // --- end ---
         if (Shopping.Choose(avoided, now, out var shop)) return shop;
         Count(worker);
         var stack = worker.ItemStack;
@@ -360,6 +369,9 @@ internal sealed class BotPlanner
     /// <summary>False once <paramref name="task"/> no longer pays: its source is gone or spent, the stack is full, or the need is met.</summary>
     public bool StillWorthIt(BotTask task, Worker worker)
     {
+        // --- thief house ---
+        if (thief.RaidStarted(task)) return false;
+        // --- end ---
         Count(worker);
         var stack = worker.ItemStack;
         switch (task.Kind)
@@ -377,6 +389,12 @@ internal sealed class BotPlanner
                 if (need[(int)f.outputItem] > carried[(int)f.outputItem]) return f.outputItemCount + f.InputItemCount + f.BakingItemCount > 0;
                 // Past the need only what is ready is taken: nothing is waited for just to sell it.
                 return TopsUp(f.outputItem) && f.outputItemCount > 0;
+            // --- thief house ---
+            case BotTaskKind.Unload when task.Source is ThiefHouse:
+                return thief.StillSelling(task, worker);
+            case BotTaskKind.Hunt when task.Source is Thief or ThiefHouse:
+                return thief.StillWorthIt(task, worker, worker.World.Time.Time);
+            // --- end ---
             case BotTaskKind.Hunt:
                 return hunting.StillWorthIt(task, worker, need[(int)ItemType.Meat] > carried[(int)ItemType.Meat] && !HasSource(ItemType.Meat), worker.World.Time.Time);
             case BotTaskKind.Deliver:

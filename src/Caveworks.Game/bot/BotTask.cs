@@ -28,6 +28,10 @@ internal readonly record struct BotTask(BotTaskKind Kind, Component? Source, Wor
         BotTaskKind.Unload => Site is { IsTrader: true } ? $"selling at {Where}" : $"unloading at {Site?.Name} at {Where}",
         BotTaskKind.Wander => "walking around",
         BotTaskKind.Shop => $"going shopping for upgrades at {Where}",
+        // --- thief house ---
+        BotTaskKind.Hunt when Source is Thief => $"going after the thief at {Where}",
+        BotTaskKind.Hunt when Source is ThiefHouse => $"spearing the thief house at {Where}",
+        // --- end ---
         BotTaskKind.Hunt => $"hunting the dinosaur at {Where}",
         _ => "idle",
     };

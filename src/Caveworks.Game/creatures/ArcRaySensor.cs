@@ -42,6 +42,8 @@ public sealed class ArcRaySensor : Behaviour
     protected override void Awake()
     {
         rangeSensor ??= GetComponent<RangeSensor>();
+        // Room made now (a copied sensor starts with an empty list): a worker first meeting a target mid-game allocates nothing.
+        DetectedTargets.EnsureCapacity(8);
         if (rangeSensor == null) return;
         subscribed = rangeSensor;
         subscribed.OnDetected += HandleDetected;

@@ -30,6 +30,11 @@ public sealed class BaseManager : Behaviour
     /// <summary>Every active dinosaur below the manager, gathered at creation; present once slot 2 is built.</summary>
     public Animal[] Dinosaurs = Array.Empty<Animal>();
 
+    // --- thief house ---
+    /// <summary>The level's thief house, gathered at creation; none in a level without one.</summary>
+    public ThiefHouse? ThiefHouse;
+    // --- end ---
+
     public ItemContainer[] StoneContainers = Array.Empty<ItemContainer>();
     public ItemContainer[] GemContainers = Array.Empty<ItemContainer>();
 
@@ -47,6 +52,9 @@ public sealed class BaseManager : Behaviour
         instance = this;
         Trees = GetComponentsInChildren<Tree>(false).ToArray();
         Dinosaurs = GetComponentsInChildren<Animal>(false).ToArray();
+        // --- thief house ---
+        ThiefHouse ??= GetComponentInChildren<ThiefHouse>(true);
+        // --- end ---
         var data = userData;
         if (data.Level <= RevealLastLevel)
         {
@@ -108,6 +116,8 @@ public sealed class BaseManager : Behaviour
     /// <summary>The thief house stands once slot 2 is built; it joins the base with the thieves.</summary>
     public void CheckShowThiefHouse()
     {
+        // A collapsed house stays as it fell.
+        if (ThiefHouse != null && !ThiefHouse.IsDestroyed && !ThiefHouse.IsDead) ThiefHouse.GameObject.SetActive(IsBuilt(FactoryController2));
     }
 
     private static bool IsBuilt(FactoryController? slot) => slot != null && slot.CurrentLevel > 0;

@@ -52,6 +52,9 @@ public static class LevelBuilder
                 level.Dinosaurs.Add(AnimalPrefab.Create(world, d.Position, d.Rotation, d.Patrol, root.Transform));
             // --- magic ally ---
             foreach (var m in template.MagicalAllies) MagicalPrefab.Create(world, m, root.Transform, template.Dinosaurs);
+            // --- thief house ---
+            // Hidden until the base manager shows it, once the second slot is built.
+            foreach (var h in template.ThiefHouses) ThiefHousePrefab.Create(world, h, root.Transform).GameObject.SetActive(false);
             // --- end ---
         }
         if (bakeNavigation)

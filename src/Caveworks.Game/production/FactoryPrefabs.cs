@@ -82,6 +82,14 @@ public static class FactoryPrefabs
         Model(go.Transform, "OutputPallet", FactoryModels.Pallet, OutputAt);
         var inputPattern = Slots(go.Transform, "InputPattern", InputAt);
         var outputPattern = Slots(go.Transform, "OutputPattern", OutputAt);
+        // --- thief house ---
+        // The thief touches this on arrival; a trigger on a layer no sensor, zone or ray looks at, so no one else notices it.
+        outputPattern.GameObject.Layer = Layers.IGNORE_RAYCAST;
+        var arrival = outputPattern.GameObject.AddComponent<BoxCollider>();
+        arrival.IsTrigger = true;
+        arrival.Size = new Vector3(1.2f, 2f, 1.2f);
+        arrival.Center = new Vector3(0f, 1f, 0f);
+        // --- end ---
 
         var area = world.CreateObject("OutputArea", go.Transform);
         area.Transform.LocalPosition = OutputAt + new Vector3(0f, 1f, 0f);

@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "30D6838575B56EE811FFDFA2813E561BCEA5CE028B3EF642ADE8054AC6A56602";
+    private const string GoldenHash = "7A5FBFC4CBB9A6C384B8A27A274D4FBD5E674677D5CCAFB965633C4968BDCC46";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
