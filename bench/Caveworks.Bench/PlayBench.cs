@@ -101,12 +101,14 @@ public sealed class PlayBench : IBench
         var presentMs = new List<double>();
         var gatherMs = new List<double>();
         var renderMs = new List<double>();
+        var mapSizes = new List<double>();
         double simTotal = 0;
         window.Stats.Clear();
         var renderer = window.Renderer;
         window.FrameDone = w =>
         {
-            shadowMs.Add(renderer.LastShadowMilliseconds);
+            // The pass's own time where it ran: the map is drawn every other frame.
+            if (renderer.LastShadowRedrawn) shadowMs.Add(renderer.LastShadowMilliseconds);
             mainMs.Add(renderer.LastMainPassMilliseconds);
             triangles.Add(renderer.LastTriangles);
             shadowTriangles.Add(renderer.LastShadowTriangles);
@@ -115,6 +117,7 @@ public sealed class PlayBench : IBench
             presentMs.Add(renderer.LastPresentMilliseconds);
             gatherMs.Add(renderer.LastGatherMilliseconds);
             renderMs.Add(renderer.LastRenderMilliseconds);
+            mapSizes.Add(renderer.LastShadowMapTexels);
             simTotal += Math.Max(0, window.LastStepMilliseconds - renderer.LastRenderMilliseconds);
         };
         string? shot = shotDir != null ? Path.Combine(shotDir, $"play-level{level}.png") : null;
@@ -125,7 +128,8 @@ public sealed class PlayBench : IBench
         string suffix = "_level" + level.ToString(CultureInfo.InvariantCulture);
         context.Metric("fps" + suffix, summary.MedianFps, "fps");
         context.Metric("frame_ms_p95" + suffix, summary.P95FrameMs, "ms");
-        context.Metric("shadow_ms" + suffix, BenchContext.Median([.. shadowMs]), "ms");
+        context.Metric("shadow_ms" + suffix, shadowMs.Count > 0 ? BenchContext.Median([.. shadowMs]) : 0, "ms");
+        context.Metric("shadow_redraws_per_frame" + suffix, renderMs.Count > 0 ? (double)shadowMs.Count / renderMs.Count : 0, "share");
         context.Metric("main_pass_ms" + suffix, BenchContext.Median([.. mainMs]), "ms");
         context.Metric("effects_ms" + suffix, BenchContext.Median([.. effectsMs]), "ms");
         context.Metric("ui_ms" + suffix, BenchContext.Median([.. uiMs]), "ms");
@@ -134,8 +138,9 @@ public sealed class PlayBench : IBench
         context.Metric("render_ms" + suffix, BenchContext.Median([.. renderMs]), "ms");
         context.Metric("frame_ms_median" + suffix, summary.MedianFrameMs, "ms");
         context.Metric("triangles" + suffix, BenchContext.Median([.. triangles]), "triangles");
+        context.Metric("shadow_map_texels" + suffix, BenchContext.Median([.. mapSizes]), "texels");
         context.Metric("shadow_triangles" + suffix, BenchContext.Median([.. shadowTriangles]), "triangles");
-        context.Metric("sim_ms_per_frame" + suffix, shadowMs.Count > 0 ? simTotal / shadowMs.Count : 0, "ms");
+        context.Metric("sim_ms_per_frame" + suffix, renderMs.Count > 0 ? simTotal / renderMs.Count : 0, "ms");
         context.Metric("first_gameplay_frame_ms" + suffix, firstFrameMs, "ms");
         context.Metric("first_gameplay_render_ms" + suffix, firstRenderMs, "ms");
         context.Metric("next_gameplay_frame_ms" + suffix, nextFrameMs, "ms");
