@@ -68,20 +68,24 @@ public sealed class PlayBench : IBench
         world.Store = store;
         // As the game does: the level is built once unseen on a spare thread while the loading screen shows.
         if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_WARMUP") != "1")
-            new Thread(() => ContentWarmup.BuildLevel(level)) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
+            new Thread(() => ContentWarmup.BuildLevel(level, w => window.Renderer.Rehearse(w, TimeSpan.FromSeconds(30)))) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
         GameScenes.Start(world);
         AutoplayBot.Create(world);
 
         // Until gameplay shows: the frame that builds it is the hitch a player sees as the bar goes.
         bool appeared = false;
-        double firstFrameMs = 0, firstRenderMs = 0, nextFrameMs = 0;
+        double firstFrameMs = 0, firstRenderMs = 0, nextFrameMs = 0, firstUploadMs = 0, firstUploads = 0;
         int sinceAppeared = -1;
         Action<Scene, LoadSceneMode> loaded = (scene, _) => { if (scene.Name == GameplayScene.Name) appeared = true; };
         world.Scenes.SceneLoaded += loaded;
         window.FrameDone = w =>
         {
             if (appeared) sinceAppeared++;
-            if (sinceAppeared == 0) (firstFrameMs, firstRenderMs) = (window.LastStepMilliseconds, window.Renderer.LastRenderMilliseconds);
+            if (sinceAppeared == 0)
+            {
+                (firstFrameMs, firstRenderMs) = (window.LastStepMilliseconds, window.Renderer.LastRenderMilliseconds);
+                (firstUploadMs, firstUploads) = (window.Renderer.LastUploadMilliseconds, window.Renderer.LastUploadCount);
+            }
             if (sinceAppeared == 1) nextFrameMs = window.LastStepMilliseconds;
         };
         window.Run(world, maxSeconds: 60, stopWhen: _ => sinceAppeared >= 1);
@@ -143,6 +147,8 @@ public sealed class PlayBench : IBench
         context.Metric("sim_ms_per_frame" + suffix, renderMs.Count > 0 ? simTotal / renderMs.Count : 0, "ms");
         context.Metric("first_gameplay_frame_ms" + suffix, firstFrameMs, "ms");
         context.Metric("first_gameplay_render_ms" + suffix, firstRenderMs, "ms");
+        context.Metric("first_gameplay_upload_ms" + suffix, firstUploadMs, "ms");
+        context.Metric("first_gameplay_uploads" + suffix, firstUploads, "meshes");
         context.Metric("next_gameplay_frame_ms" + suffix, nextFrameMs, "ms");
         if (Gameplay.Instance == null) throw new InvalidOperationException($"play: level {level} left the gameplay scene while measured");
     }

@@ -34,6 +34,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     private int shadowWidth, shadowHeight;
     private string? screenshotPath;
     private long frame;
+    // Frames that drew a 3D scene: what models age by, so a loading screen's frames evict nothing.
+    private long sceneFrame;
+    private readonly object rehearsalLock = new();
+    private World? rehearsal;
+    private ManualResetEventSlim? rehearsalDone;
+    private bool disposed;
     private bool effectsPrepared;
 
     /// <summary>Drawn after the 3D scene, before the frame ends: the UI.</summary>
@@ -110,6 +116,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// <summary>CPU time of the last frame's end: the GL flush and the buffer swap, where software GL finishes its pixels.</summary>
     public double LastPresentMilliseconds { get; private set; }
 
+    /// <summary>CPU time the last frame spent sending new meshes to the GPU, and how many.</summary>
+    public double LastUploadMilliseconds { get; private set; }
+
+    /// <inheritdoc cref="LastUploadMilliseconds"/>
+    public int LastUploadCount { get; private set; }
+
     /// <summary>CPU time of the whole last <see cref="Render"/>, the buffer swap included.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
@@ -134,12 +146,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
         LastTriangles = LastShadowTriangles = 0;
-        LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = 0;
+        LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = LastUploadMilliseconds = 0;
+        LastUploadCount = 0;
         RL.BeginDrawing();
         var camera = world.Rendering.MainCamera;
         int width = Math.Max(RL.GetRenderWidth(), 1), height = Math.Max(RL.GetRenderHeight(), 1);
+        DrawRehearsal(world, camera == null, width, height);
         if (camera != null)
         {
+            sceneFrame++;
             RL.ClearBackground(ToRaylib(camera.BackgroundColor));
             Draw3D(world, camera, width, height);
             long fx2d = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -172,8 +187,79 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         long present = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
-        if (frame % 120 == 0) EvictUnused();
+        if (camera != null && sceneFrame % 120 == 0) EvictUnused();
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="other"/> (a world built unseen for the level about to load) once, unseen, on the
+    /// window's next frame that shows no 3D scene, so its models are on the GPU and every drawing path and GL
+    /// program state has run before the real level's first frame. Called from the thread that owns
+    /// <paramref name="other"/>, which must leave it alone until this returns; blocks until it was drawn or
+    /// passed over (a frame with a 3D scene came first), or for at most <paramref name="timeout"/> if no frame
+    /// comes. True when it was drawn.
+    /// </summary>
+    public bool Rehearse(World other, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        using var done = new ManualResetEventSlim();
+        lock (rehearsalLock)
+        {
+            if (disposed || rehearsal != null) return false;
+            (rehearsal, rehearsalDone, rehearsed) = (other, done, false);
+        }
+        if (!done.Wait(timeout))
+        {
+            lock (rehearsalLock)
+            {
+                if (rehearsal == other)
+                {
+                    (rehearsal, rehearsalDone) = (null, null); // never taken: withdrawn
+                    return false;
+                }
+            }
+            done.Wait(); // taken by the window's thread and being drawn: wait for the end
+        }
+        lock (rehearsalLock) return rehearsed;
+    }
+
+    private bool rehearsed;
+
+    private void DrawRehearsal(World world, bool allowed, int width, int height)
+    {
+        World? other;
+        ManualResetEventSlim? done;
+        lock (rehearsalLock)
+        {
+            (other, done) = (rehearsal, rehearsalDone);
+            (rehearsal, rehearsalDone) = (null, null);
+        }
+        if (other == null || done == null) return;
+        bool drawn = false;
+        try
+        {
+            if (allowed && other.Rendering.MainCamera is { } camera)
+            {
+                Draw3D(other, camera, width, height);
+                effects.Draw2D(other, camera, width, height);
+                DrawOverlay?.Invoke(other);
+                Rlgl.DrawRenderBatchActive(); // nothing of it may land on the real frame
+                drawn = true;
+            }
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the real level draws the same things and reports what is wrong there.
+            world.Log.Warning($"Drawing the level ahead failed: {e.Message}");
+            Rlgl.DisableFramebuffer();
+            Rlgl.DisableShader();
+            Rlgl.Viewport(0, 0, width, height);
+        }
+        finally
+        {
+            lock (rehearsalLock) rehearsed = drawn;
+            done.Set();
+        }
     }
 
     // Bottom right: the HUD keeps its buttons and bars along the top.
@@ -345,8 +431,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             if (!batch.Listed)
             {
                 batch.Listed = true;
-                batch.LastUsedFrame = frame;
-                batch.Gpu.LastUsedFrame = frame;
+                batch.LastUsedFrame = sceneFrame;
+                batch.Gpu.LastUsedFrame = sceneFrame;
                 batch.Gpu.Refresh(mesh);
                 frameBatches.Add(batch);
             }
@@ -383,8 +469,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             gpu = new GpuMesh(mesh);
             meshes.Add(mesh, gpu);
+            LastUploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            LastUploadCount++;
         }
         return gpu;
     }
@@ -515,11 +604,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         // Meshes and batches not drawn for a while (a level unloaded) give their GPU memory back.
         staleBatches.Clear();
         foreach (var kv in batches)
-            if (frame - kv.Value.LastUsedFrame > 600) staleBatches.Add(kv.Key);
+            if (sceneFrame - kv.Value.LastUsedFrame > 600) staleBatches.Add(kv.Key);
         foreach (var k in staleBatches) batches.Remove(k);
         staleMeshes.Clear();
         foreach (var kv in meshes)
-            if (frame - kv.Value.LastUsedFrame > 600) staleMeshes.Add(kv.Key);
+            if (sceneFrame - kv.Value.LastUsedFrame > 600) staleMeshes.Add(kv.Key);
         foreach (var m in staleMeshes)
         {
             bool inUse = false;
@@ -558,6 +647,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     public void Dispose()
     {
+        lock (rehearsalLock)
+        {
+            disposed = true;
+            rehearsalDone?.Set();
+            (rehearsal, rehearsalDone) = (null, null);
+        }
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
         foreach (var t in textures.Values) RL.UnloadTexture(t.Gpu);
