@@ -9,7 +9,8 @@ namespace Caveworks.Bench;
 /// The real game in the window: the loading scene, a level from a prepared profile and the bot playing it,
 /// uncapped at 1280×720. After the loading bar, 30 s of play are measured per level (1, 3 and 10, or the
 /// levels in <c>CAVEWORKS_PLAY_LEVELS</c>, e.g. "10"; <c>CAVEWORKS_PLAY_SECONDS</c> shortens the run,
-/// <c>CAVEWORKS_PLAY_SHADOW_MAP</c> sets the shadow map's size, 0 for none; <c>CAVEWORKS_PLAY_SHOTS</c> names a
+/// <c>CAVEWORKS_PLAY_SHADOW_MAP</c> sets the shadow map's size, 0 for none, <c>CAVEWORKS_PLAY_SHADOW_EVERY=N</c>
+/// draws it every N frames, <c>CAVEWORKS_PLAY_SHADOW_UNFITTED=1</c> over its whole box; <c>CAVEWORKS_PLAY_SHOTS</c> names a
 /// folder for screenshots; <c>CAVEWORKS_PLAY_BATCHES=1</c> lists the heaviest batches):
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Caveworks.Bench -- play</c>.
 /// Figures per level: fps (median of 1 s windows), frame p95, the shadow and lit passes' CPU time, triangles
@@ -35,6 +36,10 @@ public sealed class PlayBench : IBench
         // For comparisons: another shadow map size (0 turns shadows off).
         if (int.TryParse(Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_SHADOW_MAP"), NumberStyles.None, CultureInfo.InvariantCulture, out int map))
             window.Renderer.ShadowMapSize = map;
+        // For comparisons: the shadow map drawn every N frames, and over its whole box instead of fitted to the view.
+        if (int.TryParse(Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_SHADOW_EVERY"), NumberStyles.None, CultureInfo.InvariantCulture, out int every))
+            window.Renderer.ShadowRefreshFrames = every;
+        if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_SHADOW_UNFITTED") == "1") window.Renderer.FitShadowsToView = false;
         foreach (int level in levels) RunLevel(context, window, level, seconds, shotDir);
     }
 
@@ -115,7 +120,7 @@ public sealed class PlayBench : IBench
             if (renderer.LastShadowRedrawn) shadowMs.Add(renderer.LastShadowMilliseconds);
             mainMs.Add(renderer.LastMainPassMilliseconds);
             triangles.Add(renderer.LastTriangles);
-            shadowTriangles.Add(renderer.LastShadowTriangles);
+            if (renderer.LastShadowRedrawn) shadowTriangles.Add(renderer.LastShadowTriangles);
             effectsMs.Add(renderer.LastEffectsMilliseconds);
             uiMs.Add(renderer.LastOverlayMilliseconds);
             presentMs.Add(renderer.LastPresentMilliseconds);
@@ -125,7 +130,11 @@ public sealed class PlayBench : IBench
             simTotal += Math.Max(0, window.LastStepMilliseconds - renderer.LastRenderMilliseconds);
         };
         string? shot = shotDir != null ? Path.Combine(shotDir, $"play-level{level}.png") : null;
+        // CPU time of the whole process (software GL's threads included) per frame: on a shared machine this
+        // moves far less with the load than the frame rate does.
+        var cpuBefore = System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime;
         window.Run(world, maxSeconds: seconds, screenshotPath: shot);
+        var cpuMs = (System.Diagnostics.Process.GetCurrentProcess().TotalProcessorTime - cpuBefore).TotalMilliseconds;
         window.FrameDone = null;
         if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_BATCHES") == "1") PrintHeaviest(renderer, level);
         var summary = window.Stats.Summarize();
@@ -143,8 +152,9 @@ public sealed class PlayBench : IBench
         context.Metric("frame_ms_median" + suffix, summary.MedianFrameMs, "ms");
         context.Metric("triangles" + suffix, BenchContext.Median([.. triangles]), "triangles");
         context.Metric("shadow_map_texels" + suffix, BenchContext.Median([.. mapSizes]), "texels");
-        context.Metric("shadow_triangles" + suffix, BenchContext.Median([.. shadowTriangles]), "triangles");
+        context.Metric("shadow_triangles" + suffix, shadowTriangles.Count > 0 ? BenchContext.Median([.. shadowTriangles]) : 0, "triangles");
         context.Metric("sim_ms_per_frame" + suffix, renderMs.Count > 0 ? simTotal / renderMs.Count : 0, "ms");
+        context.Metric("cpu_ms_per_frame" + suffix, renderMs.Count > 0 ? cpuMs / renderMs.Count : 0, "ms");
         context.Metric("first_gameplay_frame_ms" + suffix, firstFrameMs, "ms");
         context.Metric("first_gameplay_render_ms" + suffix, firstRenderMs, "ms");
         context.Metric("first_gameplay_upload_ms" + suffix, firstUploadMs, "ms");

@@ -55,6 +55,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// </summary>
     public float ShadowDistance { get; set; } = 40f;
 
+    /// <summary>When false the map always covers the whole box of <see cref="ShadowDistance"/> around the focus (for comparisons).</summary>
+    public bool FitShadowsToView { get; set; } = true;
+
     /// <summary>The height up to which what the camera shows is sure to receive shadows when the map is fitted to the view.</summary>
     public float ShadowReceiverTop { get; set; } = 8f;
 
@@ -548,7 +551,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         float half = reach * 0.5f;
         var min = new Vector2(f.X - half, f.Y - half);
         var max = new Vector2(f.X + half, f.Y + half);
-        if (ShadowFit.TryFit(viewProjection, toLight, -ShadowCasters.GroundMargin, ShadowReceiverTop, out var seenMin, out var seenMax))
+        if (FitShadowsToView && ShadowFit.TryFit(viewProjection, toLight, -ShadowCasters.GroundMargin, ShadowReceiverTop, out var seenMin, out var seenMax))
         {
             min = Vector2.Max(min, seenMin - new Vector2(ShadowFitMargin));
             max = Vector2.Min(max, seenMax + new Vector2(ShadowFitMargin));
