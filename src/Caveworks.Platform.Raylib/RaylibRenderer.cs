@@ -437,6 +437,13 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 batch.LastUsedFrame = sceneFrame;
                 batch.Gpu.LastUsedFrame = sceneFrame;
                 batch.Gpu.Refresh(mesh);
+                batch.ShadowGpu = batch.Gpu;
+                if (mesh.ShadowMesh is { } stand)
+                {
+                    batch.ShadowGpu = GetGpuMesh(stand);
+                    batch.ShadowGpu.LastUsedFrame = sceneFrame;
+                    batch.ShadowGpu.Refresh(stand);
+                }
                 frameBatches.Add(batch);
             }
             var m = r.Transform.LocalToWorldMatrix;
@@ -591,8 +598,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         foreach (var batch in frameBatches)
         {
             if (batch.CasterCount == 0) continue;
-            batch.Gpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
-            triangles += (long)batch.CasterCount * (batch.Gpu.IndexCount / 3);
+            batch.ShadowGpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
+            triangles += (long)batch.CasterCount * (batch.ShadowGpu.IndexCount / 3);
         }
         LastShadowTriangles = triangles;
         Rlgl.DisableShader();
@@ -615,7 +622,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         foreach (var m in staleMeshes)
         {
             bool inUse = false;
-            foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Mesh, m);
+            foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Mesh, m) || ReferenceEquals(b.Key.Mesh.ShadowMesh, m);
             if (inUse) continue;
             meshes[m].Dispose();
             meshes.Remove(m);
