@@ -247,6 +247,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
                 effects.Draw2D(other, camera, width, height);
                 DrawOverlay?.Invoke(other);
                 Rlgl.DrawRenderBatchActive(); // nothing of it may land on the real frame
+                mapValid = false; // its shadow map shows the other world
                 drawn = true;
             }
         }
