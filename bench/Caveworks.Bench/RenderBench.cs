@@ -30,6 +30,9 @@ public sealed unsafe class RenderBench : IBench
         }
         using var window = new WindowHost(1280, 720, "Caveworks render bench");
         window.Renderer.DrawOverlay = null;
+        // The raw loop draws the whole sun box every frame: so does ours here, or the two would not do the same work.
+        window.Renderer.ShadowRefreshFrames = 1;
+        window.Renderer.FitShadowsToView = false;
         RunBoxes(context, window);
         RenderWorldScene.Run(context, window);
     }

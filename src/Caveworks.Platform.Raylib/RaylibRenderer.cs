@@ -31,19 +31,53 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     private readonly Texture2D white;
     private readonly EffectsPainter effects = new();
     private uint shadowFbo, shadowDepth;
-    private int shadowSize;
+    private int shadowWidth, shadowHeight;
     private string? screenshotPath;
     private long frame;
+    // Frames that drew a 3D scene: what models age by, so a loading screen's frames evict nothing.
+    private long sceneFrame;
+    private readonly object rehearsalLock = new();
+    private World? rehearsal;
+    private ManualResetEventSlim? rehearsalDone;
+    private bool disposed;
     private bool effectsPrepared;
 
     /// <summary>Drawn after the 3D scene, before the frame ends: the UI.</summary>
     public Action<World>? DrawOverlay { get; set; }
 
-    /// <summary>Side of the square sun shadow map in texels; 0 turns shadows off.</summary>
+    /// <summary>Side of the square sun shadow map in texels over the full <see cref="ShadowDistance"/>; 0 turns shadows off.</summary>
     public int ShadowMapSize { get; set; } = 2048;
 
-    /// <summary>How far around the camera's focus point shadows are drawn, in world units.</summary>
+    /// <summary>
+    /// How far around the camera's focus point shadows are drawn at most, in world units. The map covers
+    /// only what the view shows when that is less, shrinking with it so its texels keep the size they have
+    /// at this distance with <see cref="ShadowMapSize"/>.
+    /// </summary>
     public float ShadowDistance { get; set; } = 40f;
+
+    /// <summary>When false the map always covers the whole box of <see cref="ShadowDistance"/> around the focus (for comparisons).</summary>
+    public bool FitShadowsToView { get; set; } = true;
+
+    /// <summary>The height up to which what the camera shows is sure to receive shadows when the map is fitted to the view.</summary>
+    public float ShadowReceiverTop { get; set; } = 8f;
+
+    /// <summary>
+    /// The shadow map is drawn anew every this many frames and read as it was in between. Under software GL
+    /// drawing it is a third of the frame; a moving shadow a frame behind at 60 fps cannot be seen, a still
+    /// one is exact. 1 draws it every frame.
+    /// </summary>
+    public int ShadowRefreshFrames { get; set; } = 2;
+
+    /// <summary>True when the last frame drew the shadow map (false when it read the one drawn before).</summary>
+    public bool LastShadowRedrawn { get; private set; }
+
+    private bool redrawShadows, mapValid;
+    private long mapFrame;
+    private Matrix4x4 mapViewProjection, mapToLight;
+    private Vector2 mapCenter;
+
+    // Room around the fitted rectangle for the soft edge's taps.
+    private const float ShadowFitMargin = 0.5f;
 
     /// <summary>Fog starts at this fraction of the far plane and is complete at the far plane.</summary>
     public float FogStart { get; set; } = 0.45f;
@@ -54,6 +88,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     /// <summary>Instances drawn into the last frame's shadow map.</summary>
     public int LastCasterCount { get; private set; }
+
+    /// <summary>Texels of the shadow map the last frame drew (0 without shadows).</summary>
+    public int LastShadowMapTexels { get; private set; }
 
     /// <summary>Draws particles, trails, decals, ribbons, outlines and floating texts.</summary>
     public EffectsPainter Effects => effects;
@@ -82,6 +119,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     /// <summary>CPU time of the last frame's end: the GL flush and the buffer swap, where software GL finishes its pixels.</summary>
     public double LastPresentMilliseconds { get; private set; }
 
+    /// <summary>CPU time the last frame spent sending new meshes to the GPU, and how many.</summary>
+    public double LastUploadMilliseconds { get; private set; }
+
+    /// <inheritdoc cref="LastUploadMilliseconds"/>
+    public int LastUploadCount { get; private set; }
+
     /// <summary>CPU time of the whole last <see cref="Render"/>, the buffer swap included.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
@@ -106,12 +149,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         frame++;
         LastTriangles = LastShadowTriangles = 0;
-        LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = 0;
+        LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = LastUploadMilliseconds = 0;
+        LastUploadCount = 0;
         RL.BeginDrawing();
         var camera = world.Rendering.MainCamera;
         int width = Math.Max(RL.GetRenderWidth(), 1), height = Math.Max(RL.GetRenderHeight(), 1);
+        DrawRehearsal(world, camera == null, width, height);
         if (camera != null)
         {
+            sceneFrame++;
             RL.ClearBackground(ToRaylib(camera.BackgroundColor));
             Draw3D(world, camera, width, height);
             long fx2d = System.Diagnostics.Stopwatch.GetTimestamp();
@@ -144,8 +190,80 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         long present = System.Diagnostics.Stopwatch.GetTimestamp();
         RL.EndDrawing();
         LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
-        if (frame % 120 == 0) EvictUnused();
+        if (camera != null && sceneFrame % 120 == 0) EvictUnused();
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+    }
+
+    /// <summary>
+    /// Draws <paramref name="other"/> (a world built unseen for the level about to load) once, unseen, on the
+    /// window's next frame that shows no 3D scene, so its models are on the GPU and every drawing path and GL
+    /// program state has run before the real level's first frame. Called from the thread that owns
+    /// <paramref name="other"/>, which must leave it alone until this returns; blocks until it was drawn or
+    /// passed over (a frame with a 3D scene came first), or for at most <paramref name="timeout"/> if no frame
+    /// comes. True when it was drawn.
+    /// </summary>
+    public bool Rehearse(World other, TimeSpan timeout)
+    {
+        ArgumentNullException.ThrowIfNull(other);
+        using var done = new ManualResetEventSlim();
+        lock (rehearsalLock)
+        {
+            if (disposed || rehearsal != null) return false;
+            (rehearsal, rehearsalDone, rehearsed) = (other, done, false);
+        }
+        if (!done.Wait(timeout))
+        {
+            lock (rehearsalLock)
+            {
+                if (rehearsal == other)
+                {
+                    (rehearsal, rehearsalDone) = (null, null); // never taken: withdrawn
+                    return false;
+                }
+            }
+            done.Wait(); // taken by the window's thread and being drawn: wait for the end
+        }
+        lock (rehearsalLock) return rehearsed;
+    }
+
+    private bool rehearsed;
+
+    private void DrawRehearsal(World world, bool allowed, int width, int height)
+    {
+        World? other;
+        ManualResetEventSlim? done;
+        lock (rehearsalLock)
+        {
+            (other, done) = (rehearsal, rehearsalDone);
+            (rehearsal, rehearsalDone) = (null, null);
+        }
+        if (other == null || done == null) return;
+        bool drawn = false;
+        try
+        {
+            if (allowed && other.Rendering.MainCamera is { } camera)
+            {
+                Draw3D(other, camera, width, height);
+                effects.Draw2D(other, camera, width, height);
+                DrawOverlay?.Invoke(other);
+                Rlgl.DrawRenderBatchActive(); // nothing of it may land on the real frame
+                mapValid = false; // its shadow map shows the other world
+                drawn = true;
+            }
+        }
+        catch (Exception e)
+        {
+            // Only a head start: the real level draws the same things and reports what is wrong there.
+            world.Log.Warning($"Drawing the level ahead failed: {e.Message}");
+            Rlgl.DisableFramebuffer();
+            Rlgl.DisableShader();
+            Rlgl.Viewport(0, 0, width, height);
+        }
+        finally
+        {
+            lock (rehearsalLock) rehearsed = drawn;
+            done.Set();
+        }
     }
 
     // Bottom right: the HUD keeps its buttons and bars along the top.
@@ -166,26 +284,46 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         var frustum = new Frustum(viewProjection);
         var light = world.Rendering.MainLight;
 
-        bool shadows = light != null && light.Shadows && light.ShadowStrength > 0f && ShadowMapSize > 0 && EnsureShadowMap();
+        bool shadows = light != null && light.Shadows && light.ShadowStrength > 0f && ShadowMapSize > 0;
         Matrix4x4 lightViewProjection = Matrix4x4.Identity;
         Frustum lightFrustum = default;
         if (shadows)
         {
-            lightViewProjection = LightMatrix(camera, light!);
-            lightFrustum = new Frustum(lightViewProjection);
+            var box = ShadowBox(camera, light!, viewProjection);
+            shadows = EnsureShadowMap(box.Width, box.Height);
+            if (shadows)
+            {
+                // The map drawn a frame ago still serves, read with the matrix it was drawn with, unless the
+                // view jumped (a cut, a new scene) or a screenshot wants this very frame.
+                redrawShadows = !mapValid || frame - mapFrame >= Math.Max(ShadowRefreshFrames, 1) || screenshotPath != null
+                    || box.ToLight != mapToLight || Vector2.DistanceSquared(box.Center, mapCenter) > 1f;
+                if (redrawShadows)
+                {
+                    mapViewProjection = LightMatrix(box);
+                    (mapToLight, mapCenter) = (box.ToLight, box.Center);
+                    lightFrustum = new Frustum(mapViewProjection);
+                }
+                lightViewProjection = mapViewProjection;
+            }
         }
 
         var sunDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
-        Gather(world, frustum, shadows, lightFrustum, sunDir);
+        Gather(world, frustum, shadows && redrawShadows, lightFrustum, sunDir);
         LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableDepthTest();
         Rlgl.EnableBackfaceCulling();
         long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
-        if (shadows) DrawShadowMap(lightViewProjection, width, height);
-        LastShadowMilliseconds = shadows ? System.Diagnostics.Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds : 0;
+        if (shadows && redrawShadows)
+        {
+            DrawShadowMap(lightViewProjection, width, height);
+            (mapValid, mapFrame) = (true, frame);
+        }
+        LastShadowMilliseconds = shadows && redrawShadows ? System.Diagnostics.Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds : 0;
+        LastShadowRedrawn = shadows && redrawShadows;
+        LastShadowMapTexels = shadows ? shadowWidth * shadowHeight : 0;
         // Outline hulls show their far side, so cull the faces the models keep.
         long outlines = System.Diagnostics.Stopwatch.GetTimestamp();
         effects.DrawOutlines(world, viewProjection, frustum, CullBack);
@@ -209,7 +347,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         float far = camera.FarClipPlane;
         SetVec2(shader.FogRange, new Vector2(far * FogStart, far));
         SetFloat(shader.ShadowStrength, shadows ? Math.Clamp(light!.ShadowStrength, 0f, 1f) : 0f);
-        SetFloat(shader.ShadowTexel, shadows ? 1f / shadowSize : 0f);
+        // A texel of the map in its own units: its size in the world is that of the full map's.
+        SetFloat(shader.ShadowTexel, shadows ? 1f / Math.Clamp(ShadowMapSize, 256, 8192) : 0f);
         SetInt(shader.Texture0, 0);
         if (shadows)
         {
@@ -296,9 +435,16 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             if (!batch.Listed)
             {
                 batch.Listed = true;
-                batch.LastUsedFrame = frame;
-                batch.Gpu.LastUsedFrame = frame;
+                batch.LastUsedFrame = sceneFrame;
+                batch.Gpu.LastUsedFrame = sceneFrame;
                 batch.Gpu.Refresh(mesh);
+                batch.ShadowGpu = batch.Gpu;
+                if (mesh.ShadowMesh is { } stand)
+                {
+                    batch.ShadowGpu = GetGpuMesh(stand);
+                    batch.ShadowGpu.LastUsedFrame = sceneFrame;
+                    batch.ShadowGpu.Refresh(stand);
+                }
                 frameBatches.Add(batch);
             }
             var m = r.Transform.LocalToWorldMatrix;
@@ -334,8 +480,11 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
     {
         if (!meshes.TryGetValue(mesh, out var gpu))
         {
+            long start = System.Diagnostics.Stopwatch.GetTimestamp();
             gpu = new GpuMesh(mesh);
             meshes.Add(mesh, gpu);
+            LastUploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+            LastUploadCount++;
         }
         return gpu;
     }
@@ -358,13 +507,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     // ---- shadows ----
 
-    private bool EnsureShadowMap()
+    private bool EnsureShadowMap(int width, int height)
     {
-        int size = Math.Clamp(ShadowMapSize, 256, 8192);
-        if (shadowFbo != 0 && shadowSize == size) return true;
+        if (shadowFbo != 0 && shadowWidth == width && shadowHeight == height) return true;
         ReleaseShadowMap();
         shadowFbo = Rlgl.LoadFramebuffer();
-        shadowDepth = Rlgl.LoadTextureDepth(size, size, false);
+        shadowDepth = Rlgl.LoadTextureDepth(width, height, false);
         if (shader.ComparesShadows) ShadowCompare.Enable(shadowDepth);
         Rlgl.EnableFramebuffer(shadowFbo);
         Rlgl.FramebufferAttach(shadowFbo, shadowDepth, FramebufferAttachType.Depth, FramebufferAttachTextureType.Texture2D, 0);
@@ -376,7 +524,7 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             ShadowMapSize = 0; // no shadows on this GPU: stop trying every frame
             return false;
         }
-        shadowSize = size;
+        (shadowWidth, shadowHeight) = (width, height);
         return true;
     }
 
@@ -385,11 +533,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         if (shadowFbo != 0) Rlgl.UnloadFramebuffer(shadowFbo);
         if (shadowDepth != 0) Rlgl.UnloadTexture(shadowDepth);
         shadowFbo = shadowDepth = 0;
-        shadowSize = 0;
+        mapValid = false;
+        shadowWidth = shadowHeight = 0;
     }
 
-    /// <summary>An orthographic sun view around where the camera looks, snapped to whole texels so shadows do not shimmer.</summary>
-    private Matrix4x4 LightMatrix(Camera camera, Light light)
+    /// <summary>
+    /// The sun's rectangle for this frame: the part of the fixed box of <see cref="ShadowDistance"/> around the
+    /// camera's focus that the view shows (<see cref="ShadowFit"/>), in texels of the full map's size.
+    /// </summary>
+    private ShadowRect ShadowBox(Camera camera, Light light, in Matrix4x4 viewProjection)
     {
         var camPos = camera.Transform.Position;
         var fwd = camera.Transform.Forward;
@@ -400,23 +552,44 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             float t = -camPos.Y / fwd.Y; // where the view meets the ground plane
             if (t > 0f && t < reach * 2f) focus = camPos + fwd * t;
         }
-        float radius = reach * 0.5f;
-        var rot = light.Transform.Rotation;
-        var toLight = Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(rot));
+        var ahead = fwd + camera.Transform.Up;
+        ahead.Y = 0f;
+        var toLight = ShadowFit.AlignedToView(Matrix4x4.CreateFromQuaternion(Quaternion.Conjugate(light.Transform.Rotation)), ahead);
         var f = Vector3.Transform(focus, toLight);
-        float texel = radius * 2f / Math.Max(shadowSize, 1);
-        f.X = MathF.Floor(f.X / texel) * texel;
-        f.Y = MathF.Floor(f.Y / texel) * texel;
-        float depth = radius * 4f;
-        var view = toLight * Matrix4x4.CreateTranslation(-f.X, -f.Y, -f.Z + depth * 0.5f);
-        var proj = new Matrix4x4 { M11 = 1f / radius, M22 = 1f / radius, M33 = 2f / depth, M43 = -1f, M44 = 1f };
+        float half = reach * 0.5f;
+        var min = new Vector2(f.X - half, f.Y - half);
+        var max = new Vector2(f.X + half, f.Y + half);
+        if (FitShadowsToView && ShadowFit.TryFit(viewProjection, toLight, -ShadowCasters.GroundMargin, ShadowReceiverTop, out var seenMin, out var seenMax))
+        {
+            min = Vector2.Max(min, seenMin - new Vector2(ShadowFitMargin));
+            max = Vector2.Min(max, seenMax + new Vector2(ShadowFitMargin));
+            if (min.X >= max.X || min.Y >= max.Y) (min, max) = (new Vector2(f.X - 1f, f.Y - 1f), new Vector2(f.X + 1f, f.Y + 1f));
+        }
+        int full = Math.Clamp(ShadowMapSize, 256, 8192);
+        float texel = reach / full;
+        int width = Math.Clamp(ShadowFit.Settle((max.X - min.X) / texel, shadowWidth), 64, full);
+        int height = Math.Clamp(ShadowFit.Settle((max.Y - min.Y) / texel, shadowHeight), 64, full);
+        // Snapped to whole texels so shadows do not shimmer as the camera moves.
+        var center = (min + max) * 0.5f;
+        center = new Vector2(MathF.Floor(center.X / texel) * texel, MathF.Floor(center.Y / texel) * texel);
+        return new ShadowRect(toLight, center, f.Z, width * texel * 0.5f, height * texel * 0.5f, width, height);
+    }
+
+    private readonly record struct ShadowRect(Matrix4x4 ToLight, Vector2 Center, float Z, float HalfWidth, float HalfHeight, int Width, int Height);
+
+    /// <summary>An orthographic sun view of the rectangle, as deep as the full shadow box.</summary>
+    private Matrix4x4 LightMatrix(in ShadowRect box)
+    {
+        float depth = ShadowDistance * 2f;
+        var view = box.ToLight * Matrix4x4.CreateTranslation(-box.Center.X, -box.Center.Y, -box.Z + depth * 0.5f);
+        var proj = new Matrix4x4 { M11 = 1f / box.HalfWidth, M22 = 1f / box.HalfHeight, M33 = 2f / depth, M43 = -1f, M44 = 1f };
         return view * proj;
     }
 
     private void DrawShadowMap(in Matrix4x4 lightViewProjection, int width, int height)
     {
         Rlgl.EnableFramebuffer(shadowFbo);
-        Rlgl.Viewport(0, 0, shadowSize, shadowSize);
+        Rlgl.Viewport(0, 0, shadowWidth, shadowHeight);
         Rlgl.ClearScreenBuffers();
         // Casters draw their far faces into the map: acne stays on the unlit side.
         Rlgl.SetCullFace(CullBack);
@@ -426,8 +599,8 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         foreach (var batch in frameBatches)
         {
             if (batch.CasterCount == 0) continue;
-            batch.Gpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
-            triangles += (long)batch.CasterCount * (batch.Gpu.IndexCount / 3);
+            batch.ShadowGpu.DrawInstanced(GpuMesh.ShadowStream, batch.Casters, batch.CasterCount);
+            triangles += (long)batch.CasterCount * (batch.ShadowGpu.IndexCount / 3);
         }
         LastShadowTriangles = triangles;
         Rlgl.DisableShader();
@@ -442,15 +615,15 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         // Meshes and batches not drawn for a while (a level unloaded) give their GPU memory back.
         staleBatches.Clear();
         foreach (var kv in batches)
-            if (frame - kv.Value.LastUsedFrame > 600) staleBatches.Add(kv.Key);
+            if (sceneFrame - kv.Value.LastUsedFrame > 600) staleBatches.Add(kv.Key);
         foreach (var k in staleBatches) batches.Remove(k);
         staleMeshes.Clear();
         foreach (var kv in meshes)
-            if (frame - kv.Value.LastUsedFrame > 600) staleMeshes.Add(kv.Key);
+            if (sceneFrame - kv.Value.LastUsedFrame > 600) staleMeshes.Add(kv.Key);
         foreach (var m in staleMeshes)
         {
             bool inUse = false;
-            foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Mesh, m);
+            foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Mesh, m) || ReferenceEquals(b.Key.Mesh.ShadowMesh, m);
             if (inUse) continue;
             meshes[m].Dispose();
             meshes.Remove(m);
@@ -485,6 +658,12 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
 
     public void Dispose()
     {
+        lock (rehearsalLock)
+        {
+            disposed = true;
+            rehearsalDone?.Set();
+            (rehearsal, rehearsalDone) = (null, null);
+        }
         foreach (var m in meshes.Values) m.Dispose();
         meshes.Clear();
         foreach (var t in textures.Values) RL.UnloadTexture(t.Gpu);

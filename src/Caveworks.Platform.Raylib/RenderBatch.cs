@@ -11,6 +11,9 @@ internal sealed class RenderBatch
 {
     public readonly BatchKey Key;
     public readonly GpuMesh Gpu;
+
+    /// <summary>What the shadow pass draws: the mesh's shadow stand-in, or the mesh itself.</summary>
+    public GpuMesh ShadowGpu;
     public Matrix4x4[] Visible = new Matrix4x4[16];
     public int VisibleCount;
     public Matrix4x4[] Casters = new Matrix4x4[16];
@@ -22,6 +25,7 @@ internal sealed class RenderBatch
     {
         Key = key;
         Gpu = gpu;
+        ShadowGpu = gpu;
     }
 
     public static void Add(ref Matrix4x4[] list, ref int count, in Matrix4x4 m)

@@ -13,4 +13,33 @@ public class ContentWarmupTests
         thread.Join();
         Assert.True(built);
     }
+
+    [Fact]
+    public void HandsTheBuiltLevelToBeDrawnAhead_OnItsOwnThread_BeforeThrowingItAway()
+    {
+        int renderers = 0, builder = -1, rehearser = -1;
+        bool hadCamera = false, built = false;
+        var thread = new Thread(() =>
+        {
+            builder = Environment.CurrentManagedThreadId;
+            built = ContentWarmup.BuildLevel(3, w =>
+            {
+                rehearser = Environment.CurrentManagedThreadId;
+                hadCamera = w.Rendering.MainCamera != null;
+                foreach (var _ in w.Rendering.Renderers) renderers++;
+            });
+        });
+        thread.Start();
+        thread.Join();
+        Assert.True(built);
+        Assert.Equal(builder, rehearser);
+        Assert.True(hadCamera, "the level was handed over without its camera");
+        Assert.True(renderers > 50, $"only {renderers} renderers: the level was not built yet");
+    }
+
+    [Fact]
+    public void AFailingDrawAhead_OnlyCostsTheHeadStart()
+    {
+        Assert.False(ContentWarmup.BuildLevel(3, _ => throw new InvalidOperationException("no window")));
+    }
 }

@@ -27,6 +27,15 @@ public sealed class Mesh
     public bool IsReadOnly { get; }
     public Bounds Bounds { get; private set; }
 
+    /// <summary>
+    /// A coarser stand-in with the same outline give or take a facet, for drawing this mesh's shadow (a shadow
+    /// map texel is wider than the facets of small round parts); null when the mesh is its own. Models built
+    /// with <see cref="MeshBuilder"/> from primitives get one; <see cref="SetData"/> drops it.
+    /// </summary>
+    public Mesh? ShadowMesh { get; private set; }
+
+    internal void AttachShadowMesh(Mesh stand) => ShadowMesh = stand;
+
     /// <summary>Bumped by <see cref="SetData"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
@@ -71,6 +80,7 @@ public sealed class Mesh
         CheckLength(normals, vertices.Length, nameof(normals));
         CheckLength(colors, vertices.Length, nameof(colors));
         CheckLength(uvs, vertices.Length, nameof(uvs));
+        ShadowMesh = null;
         Assign(vertices, indices, normals, colors, uvs);
     }
 
@@ -154,6 +164,15 @@ public sealed class Mesh
         new("Capsule", MeshKind.Capsule, new MeshBuilder().AddUnitCapsule(12, 4)),
         new("Capsule", MeshKind.Capsule, new MeshBuilder().AddUnitCapsule(8, 2)),
     ];
+
+    // A primitive's shadow is drawn with its coarsest detail.
+    static Mesh()
+    {
+        Cylinder.ShadowMesh = Coarse[0].ShadowMesh = Coarse[1];
+        Sphere.ShadowMesh = Coarse[2].ShadowMesh = Coarse[3];
+        Cone.ShadowMesh = Coarse[4].ShadowMesh = Coarse[5];
+        Capsule.ShadowMesh = Coarse[6].ShadowMesh = Coarse[7];
+    }
 
     /// <summary>Drawn sizes (in world units across) from which a primitive gets the full, the middle or the coarse detail.</summary>
     public const float FullDetailSize = 1.5f, MiddleDetailSize = 0.5f;

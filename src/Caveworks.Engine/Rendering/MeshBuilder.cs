@@ -14,6 +14,14 @@ public sealed class MeshBuilder
     internal readonly List<Color> Colors = new();
     internal readonly List<int> Indices = new();
 
+    // Every appended mesh, so a shadow stand-in can swap each for its own stand-in.
+    private readonly List<Part> parts = new();
+
+    private readonly record struct Part(int VertexStart, int IndexStart, int IndexEnd, Mesh Source, Matrix4x4 Transform, Color Tint);
+
+    /// <summary>A stand-in is kept only when it saves at least this share of the triangles.</summary>
+    public const float ShadowStandInMaxShare = 0.8f;
+
     public int VertexCount => Vertices.Count;
     public int TriangleCount => Indices.Count / 3;
 
@@ -54,6 +62,7 @@ public sealed class MeshBuilder
         var normalMatrix = Matrix4x4.Transpose(inverse);
         bool mirrored = transform.GetDeterminant() < 0f;
         int start = Vertices.Count;
+        int firstIndex = Indices.Count;
         var v = mesh.Vertices;
         var n = mesh.Normals;
         var uv = mesh.UVs;
@@ -70,6 +79,7 @@ public sealed class MeshBuilder
             Indices.Add(start + (mirrored ? idx[i + 2] : idx[i + 1]));
             Indices.Add(start + (mirrored ? idx[i + 1] : idx[i + 2]));
         }
+        if (v.Length > 0) parts.Add(new Part(start, firstIndex, Indices.Count, mesh, transform, tint));
         return this;
     }
 
@@ -100,7 +110,51 @@ public sealed class MeshBuilder
     public Mesh ToMesh(string name)
     {
         if (Vertices.Count > Mesh.MaxVertices) throw new InvalidOperationException($"Model '{name}' has {Vertices.Count} vertices; at most {Mesh.MaxVertices} fit in one mesh.");
-        return Mesh.FromBuilder(name, this);
+        var mesh = Mesh.FromBuilder(name, this);
+        var stand = ShadowStandIn(name);
+        if (stand != null) mesh.AttachShadowMesh(stand);
+        return mesh;
+    }
+
+    /// <summary>
+    /// The same model with every appended part that has a shadow stand-in (<see cref="Mesh.ShadowMesh"/>)
+    /// swapped for it, faces added one by one kept as they are; null when that saves too little, or when a
+    /// face added by hand uses a part's vertices.
+    /// </summary>
+    private Mesh? ShadowStandIn(string name)
+    {
+        bool any = false;
+        foreach (var p in parts) any |= p.Source.ShadowMesh != null;
+        if (!any) return null;
+        var twin = new MeshBuilder();
+        var map = new int[Vertices.Count];
+        int next = 0;
+        for (int v = 0; v < Vertices.Count;)
+        {
+            if (next < parts.Count && parts[next].VertexStart == v)
+            {
+                var p = parts[next++];
+                twin.AddMesh(p.Source.ShadowMesh ?? p.Source, p.Transform, p.Tint);
+                for (int k = 0; k < p.Source.VertexCount; k++) map[v + k] = -1;
+                v += p.Source.VertexCount;
+                continue;
+            }
+            map[v] = twin.AddVertex(Vertices[v], Normals[v], UVs[v], Colors[v]);
+            v++;
+        }
+        next = 0;
+        for (int i = 0; i < Indices.Count; i += 3)
+        {
+            while (next < parts.Count && parts[next].IndexEnd <= i) next++;
+            if (next < parts.Count && i >= parts[next].IndexStart) continue; // the part's own faces
+            int a = map[Indices[i]], b = map[Indices[i + 1]], c = map[Indices[i + 2]];
+            if (a < 0 || b < 0 || c < 0) return null;
+            twin.Indices.Add(a);
+            twin.Indices.Add(b);
+            twin.Indices.Add(c);
+        }
+        if (twin.TriangleCount > TriangleCount * ShadowStandInMaxShare) return null;
+        return Mesh.FromBuilder(name + " (shadow)", twin);
     }
 
     // ---- the unit primitives ----

@@ -10,8 +10,13 @@ namespace Caveworks.Game;
 /// </summary>
 public static class ContentWarmup
 {
-    /// <summary>Builds level <paramref name="level"/> in a throw-away headless world and steps it twice; false if that failed (the real build will report why).</summary>
-    public static bool BuildLevel(int level)
+    /// <summary>
+    /// Builds level <paramref name="level"/> in a throw-away headless world and steps it twice; false if that
+    /// failed (the real build will report why). <paramref name="rehearse"/>, when given, then gets the built
+    /// world on this thread before it is thrown away, for a window to draw it once unseen
+    /// (the first draw's uploads and first-use costs then fall on the loading screen too).
+    /// </summary>
+    public static bool BuildLevel(int level, Action<World>? rehearse = null)
     {
         try
         {
@@ -25,6 +30,7 @@ public static class ContentWarmup
             var template = GameplayLevel.LoadTemplate(world, path);
             GameplayScene.Build(world, template, path);
             host.Step(2);
+            rehearse?.Invoke(world);
             return true;
         }
         catch (Exception)
