@@ -26,11 +26,17 @@ internal sealed class BotRun : IDisposable
     /// <summary>The saved level of the gameplay being played; 0 before the first one appears.</summary>
     public int Level { get; private set; }
 
-    /// <summary>Simulated seconds at which the current level's gameplay appeared.</summary>
+    /// <summary>
+    /// Simulated seconds since the run began, as a player's clock would count them: frames × their length, the
+    /// stretches with the game stood still (an advertisement open) included.
+    /// </summary>
+    public double Now => World.Time.RealtimeAsDouble;
+
+    /// <summary>Simulated seconds (<see cref="Now"/>) at which the current level's gameplay appeared.</summary>
     public double LevelStartedAt { get; private set; }
 
     /// <summary>Simulated seconds since the level started (or since the run started, before the first one).</summary>
-    public double SecondsOnLevel => World.Time.TimeAsDouble - LevelStartedAt;
+    public double SecondsOnLevel => Now - LevelStartedAt;
 
     public BotRun(int seed)
     {
@@ -55,7 +61,7 @@ internal sealed class BotRun : IDisposable
             if (Profile.Instance.Level != Level)
             {
                 Level = Profile.Instance.Level;
-                LevelStartedAt = World.Time.TimeAsDouble;
+                LevelStartedAt = Now;
                 return Moment.LevelStarted;
             }
         }

@@ -35,7 +35,7 @@ public sealed class CampaignBench : IBench
             while (stop.Length == 0)
             {
                 var moment = run.Step();
-                double now = run.World.Time.TimeAsDouble;
+                double now = run.Now;
                 if (moment == BotRun.Moment.LevelStarted)
                 {
                     levelWon = false;
@@ -69,7 +69,7 @@ public sealed class CampaignBench : IBench
         context.Metric("game.levels_won", won, "levels");
         context.Metric("game.stopped_at_level", run.Level, "level");
         context.Metric("game.real_seconds_total", watch.Elapsed.TotalSeconds, "s");
-        context.Metric("game.sim_minutes_total", run.World.Time.TimeAsDouble / 60, "min");
+        context.Metric("game.sim_minutes_total", run.Now / 60, "min");
         Console.WriteLine($"campaign: stopped after {won} level(s) won: {stop}");
         Console.WriteLine($"campaign: {run.LogLines.Warnings} warning and {run.LogLines.Errors} error line(s) logged");
         foreach (var line in run.LogLines.FirstProblems) Console.WriteLine("  " + line);

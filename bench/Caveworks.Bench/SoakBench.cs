@@ -46,7 +46,7 @@ public sealed class SoakBench : IBench
             var census = run.World.TakeCensus();
             double heap = BotRun.HeapMegabytesAfterFullCollection();
             int w = run.LogLines.Warnings, e = run.LogLines.Errors;
-            var row = new Row(label, run.Level, run.World.Time.TimeAsDouble / 60, census, heap, w - warningsSeen, e - errorsSeen);
+            var row = new Row(label, run.Level, run.Now / 60, census, heap, w - warningsSeen, e - errorsSeen);
             (warningsSeen, errorsSeen) = (w, e);
             rows.Add(row);
             Print(row, rows.Count == 1);
@@ -58,7 +58,7 @@ public sealed class SoakBench : IBench
             for (long f = 0; f < frames && !run.World.QuitRequested; f++)
             {
                 var moment = run.Step();
-                double now = run.World.Time.TimeAsDouble;
+                double now = run.Now;
                 if (moment == BotRun.Moment.LevelStarted)
                 {
                     censusAt = now + SettleSeconds;
@@ -83,7 +83,7 @@ public sealed class SoakBench : IBench
         catch (Exception e)
         {
             failure = e;
-            Console.WriteLine($"soak: the run stopped at {run.World.Time.TimeAsDouble / 60:0.0} simulated minutes: {e.GetType().Name}: {e.Message}");
+            Console.WriteLine($"soak: the run stopped at {run.Now / 60:0.0} simulated minutes: {e.GetType().Name}: {e.Message}");
         }
         if (run.Level > 0 && !levelMinutes.ContainsKey(run.Level)) levelMinutes[run.Level] = (run.SecondsOnLevel / 60, false);
         var last = Take("end");
@@ -92,6 +92,7 @@ public sealed class SoakBench : IBench
         Console.WriteLine("soak: minutes per level (simulated, from the caveman appearing to the win being saved):");
         foreach (var (level, (m, won)) in levelMinutes)
             Console.WriteLine($"  level {level,3} (template {Gameplay.TemplateNumber(level),2}): {m,6:0.0} min{(won ? "" : "  not won when the run ended")}");
+        PrintByTemplate(rows);
         var problems = run.LogLines.FirstProblems;
         if (problems.Count > 0)
         {
@@ -101,7 +102,7 @@ public sealed class SoakBench : IBench
 
         foreach (var row in rows)
         {
-            if (!row.Label.StartsWith("level ", StringComparison.Ordinal) || row.Label.Contains('+')) continue;
+            if (!IsLevelStart(row)) continue;
             string suffix = "_level" + row.Level.ToString(CultureInfo.InvariantCulture);
             context.Metric("objects" + suffix, row.Census.Objects, "objects");
             context.Metric("pooled" + suffix, row.Census.PooledObjects, "objects");
@@ -111,7 +112,7 @@ public sealed class SoakBench : IBench
         context.Metric("heap_mb_end", last.HeapMb, "MB");
         context.Metric("heap_mb_max", rows.Max(r => r.HeapMb), "MB");
         context.Metric("levels_won", levelMinutes.Count(l => l.Value.Won), "levels");
-        context.Metric("sim_minutes", run.World.Time.TimeAsDouble / 60, "min");
+        context.Metric("sim_minutes", run.Now / 60, "min");
         context.Metric("real_seconds", watch.Elapsed.TotalSeconds, "s");
         context.Metric("warnings", run.LogLines.Warnings, "lines");
         context.Metric("errors", run.LogLines.Errors, "lines");
@@ -132,6 +133,19 @@ public sealed class SoakBench : IBench
         foreach (var p in c.Pools) pools.Append(CultureInfo.InvariantCulture, $" {p.Name} {p.Free}+{p.Spawned}");
         Console.WriteLine(pools.ToString());
     }
+
+    // The same level played again should hold what it held the first time: growth from visit to visit is a leak.
+    private static void PrintByTemplate(List<Row> rows)
+    {
+        var starts = rows.Where(IsLevelStart).GroupBy(r => Gameplay.TemplateNumber(r.Level)).Where(g => g.Count() > 1).OrderBy(g => g.Key).ToList();
+        if (starts.Count == 0) return;
+        Console.WriteLine("soak: the same level on each visit (objects / bodies / pooled / heap MB at its start):");
+        foreach (var g in starts)
+            Console.WriteLine($"  template {g.Key,2}: " + string.Join("  ", g.Select(r =>
+                string.Create(CultureInfo.InvariantCulture, $"L{r.Level} {r.Census.Objects}/{r.Census.PhysicsBodies}/{r.Census.PooledObjects}/{r.HeapMb:0.0}"))));
+    }
+
+    private static bool IsLevelStart(Row row) => row.Label.StartsWith("level ", StringComparison.Ordinal) && !row.Label.Contains('+');
 
     private static double ReadPositive(string variable, double fallback) =>
         double.TryParse(Environment.GetEnvironmentVariable(variable), NumberStyles.Float, CultureInfo.InvariantCulture, out double v) && v > 0 && double.IsFinite(v) ? v : fallback;
