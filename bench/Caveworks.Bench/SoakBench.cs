@@ -93,6 +93,10 @@ public sealed class SoakBench : IBench
         foreach (var (level, (m, won)) in levelMinutes)
             Console.WriteLine($"  level {level,3} (template {Gameplay.TemplateNumber(level),2}): {m,6:0.0} min{(won ? "" : "  not won when the run ended")}");
         PrintByTemplate(rows);
+        // Files grow outside the heap: the store should stay small, the services' line files grow with play.
+        var files = new DirectoryInfo(run.DataDirectory).GetFiles().OrderBy(f => f.Name, StringComparer.Ordinal)
+            .Select(f => string.Create(CultureInfo.InvariantCulture, $"{f.Name} {f.Length / 1024.0:0.#} KB"));
+        Console.WriteLine("soak: the data folder after the run: " + string.Join(", ", files));
         var problems = run.LogLines.FirstProblems;
         if (problems.Count > 0)
         {
