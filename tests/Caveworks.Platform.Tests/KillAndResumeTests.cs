@@ -41,6 +41,7 @@ public sealed class KillAndResumeTests : IDisposable
             int lines = random.Next(5, 60);
             Assert.True(game.WaitForBotLines(lines, Patience), $"the bot did not get through {lines} steps: {game.Tail()}");
             game.Kill();
+            Assert.True(game.Errors.Count == 0, "the game reported errors: " + string.Join(" | ", game.Errors));
 
             var now = ReadSave(data);
             history.Add($"killed after {lines} steps on level {playing}: saved level {now.Level}, {now.Delivered} delivered");
@@ -51,6 +52,11 @@ public sealed class KillAndResumeTests : IDisposable
             saved = now;
         }
         Assert.True(saved.Level > 1, "no level was won across the runs, so no kill came after a win: " + string.Join("; ", history));
+
+        // And what the last kill left starts cleanly too.
+        var last = GameProcess.Run("--headless", "--frames", "60", "--data-dir", data);
+        Assert.True(last.Code == 0 && !last.Stderr.Contains("error: ", StringComparison.Ordinal), last.ToString());
+        Assert.Equal(saved.Level, ReadSave(data).Level);
     }
 
     // Reads the store as the next start would, but read-only so a leftover temporary file stays for that start to see.
@@ -132,6 +138,12 @@ public sealed class KillAndResumeTests : IDisposable
             bool seen = WaitUntil(() => (found = lines.Find(l => l.StartsWith(LevelLine, StringComparison.Ordinal))) != null, timeout);
             Assert.True(seen, "the game never started playing: " + Tail());
             return int.Parse(found![LevelLine.Length..], System.Globalization.CultureInfo.InvariantCulture);
+        }
+
+        /// <summary>The error lines the game printed so far.</summary>
+        public List<string> Errors
+        {
+            get { lock (lines) return lines.FindAll(l => l.StartsWith("error: ", StringComparison.Ordinal)); }
         }
 
         public bool WaitForBotLines(int count, TimeSpan timeout) => WaitUntil(() => botLines >= count, timeout);

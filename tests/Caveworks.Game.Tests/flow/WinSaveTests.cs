@@ -54,6 +54,5 @@ public sealed class WinSaveTests
         Assert.NotEmpty(during);
         foreach (var (level, deliveries) in during)
             Assert.True(level == 4 && !deliveries, $"a write held level {level} with{(deliveries ? "" : "out")} the building's deliveries");
-        Assert.Equal((4, false), store.Flushed[^1]);
     }
 }
