@@ -21,7 +21,6 @@ internal sealed class BotRun : IDisposable
     public CountingLogSink LogLines { get; } = new();
     public AutoplayBot Bot { get; }
     public string DataDirectory { get; }
-    public FileKeyValueStore Store { get; }
 
     /// <summary>The saved level of the gameplay being played; 0 before the first one appears.</summary>
     public int Level { get; private set; }
@@ -43,8 +42,7 @@ internal sealed class BotRun : IDisposable
         DataDirectory = Directory.CreateTempSubdirectory("caveworks-bench-").FullName;
         Host = new HeadlessHost(seed, log: new Log(LogLines));
         World.Resources.ContentRoot = GameSetting.AssetsDirectory;
-        Store = new FileKeyValueStore(DataPaths.StoreFile(DataDirectory), World.Log);
-        World.Store = Store;
+        World.Store = new FileKeyValueStore(DataPaths.StoreFile(DataDirectory), World.Log);
         GameScenes.Start(World);
         Bot = AutoplayBot.Create(World);
     }
