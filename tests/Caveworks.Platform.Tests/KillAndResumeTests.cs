@@ -6,8 +6,9 @@ using Xunit.Abstractions;
 namespace Caveworks.Platform.Tests;
 
 /// <summary>
-/// The game killed the hard way while the bot plays, again and again on one data folder: what is on disk after
-/// each kill must read back whole, and the next start must go on from it.
+/// The game killed the hard way while it starts or while the bot plays, again and again on one data folder, each
+/// time a seeded random stretch of wall time in: what is on disk after each kill must read back whole, and the next
+/// start must go on from it.
 /// </summary>
 public sealed class KillAndResumeTests : IDisposable
 {
@@ -31,20 +32,25 @@ public sealed class KillAndResumeTests : IDisposable
         var random = new Random(20270102);
         var saved = new Saved(1, 0); // a fresh profile plays level 1 with nothing delivered
         var history = new List<string>();
+        void CheckResumed(int playing) =>
+            Assert.True(playing == saved.Level, $"started on level {playing}, but level {saved.Level} was saved; so far: {string.Join("; ", history)}");
+
         for (int round = 0; round < Kills; round++)
         {
             using var game = RunningGame.Start(data);
-            int playing = game.WaitForLevelLine(Patience);
-            Assert.True(playing == saved.Level, $"started on level {playing}, but level {saved.Level} was saved; so far: {string.Join("; ", history)}");
-
-            // A random stretch of the bot's own work, so the kill lands at any point of play, in a save or not.
-            int lines = random.Next(5, 60);
-            Assert.True(game.WaitForBotLines(lines, Patience), $"the bot did not get through {lines} steps: {game.Tail()}");
+            // Every other kill comes while the game is still starting (loading, first saves); the rest while it plays.
+            bool duringStart = round % 2 == 1;
+            if (!duringStart) CheckResumed(game.WaitForLevelLine(Patience));
+            int ms = random.Next(300, 2500);
+            Assert.True(game.KeepsRunningFor(TimeSpan.FromMilliseconds(ms)), "the game ended by itself: " + game.Tail());
             game.Kill();
             Assert.True(game.Errors.Count == 0, "the game reported errors: " + string.Join(" | ", game.Errors));
+            int? playing = game.LevelPlayed();
+            if (duringStart && playing is int level) CheckResumed(level);
 
             var now = ReadSave(data);
-            history.Add($"killed after {lines} steps on level {playing}: saved level {now.Level}, {now.Delivered} delivered");
+            string when = duringStart ? $"{ms} ms after the start{(playing is int p ? $", on level {p}" : ", before any level")}" : $"{ms} ms into level {playing}";
+            history.Add($"killed {when}: saved level {now.Level}, {now.Delivered} delivered");
             output.WriteLine(history[^1]);
             Assert.True(now.Level >= saved.Level, string.Join("; ", history));
             if (now.Level == saved.Level)
@@ -85,7 +91,6 @@ public sealed class KillAndResumeTests : IDisposable
         private const string LevelLine = "bot: playing level ";
         private readonly Process process;
         private readonly List<string> lines = new();
-        private int botLines;
 
         private RunningGame(Process process) => this.process = process;
 
@@ -111,7 +116,6 @@ public sealed class KillAndResumeTests : IDisposable
             lock (lines)
             {
                 lines.Add(line);
-                if (line.StartsWith("bot: ", StringComparison.Ordinal)) botLines++;
                 Monitor.PulseAll(lines);
             }
         }
@@ -134,10 +138,18 @@ public sealed class KillAndResumeTests : IDisposable
         /// <summary>The level the bot says it plays first, once the gameplay is up.</summary>
         public int WaitForLevelLine(TimeSpan timeout)
         {
-            string? found = null;
-            bool seen = WaitUntil(() => (found = lines.Find(l => l.StartsWith(LevelLine, StringComparison.Ordinal))) != null, timeout);
-            Assert.True(seen, "the game never started playing: " + Tail());
-            return int.Parse(found![LevelLine.Length..], System.Globalization.CultureInfo.InvariantCulture);
+            Assert.True(WaitUntil(() => LevelPlayed() != null, timeout), "the game never started playing: " + Tail());
+            return LevelPlayed()!.Value;
+        }
+
+        /// <summary>The first level the bot said it plays, or null when it has said none yet.</summary>
+        public int? LevelPlayed()
+        {
+            lock (lines)
+            {
+                var line = lines.Find(l => l.StartsWith(LevelLine, StringComparison.Ordinal));
+                return line == null ? null : int.Parse(line[LevelLine.Length..], System.Globalization.CultureInfo.InvariantCulture);
+            }
         }
 
         /// <summary>The error lines the game printed so far.</summary>
@@ -146,7 +158,8 @@ public sealed class KillAndResumeTests : IDisposable
             get { lock (lines) return lines.FindAll(l => l.StartsWith("error: ", StringComparison.Ordinal)); }
         }
 
-        public bool WaitForBotLines(int count, TimeSpan timeout) => WaitUntil(() => botLines >= count, timeout);
+        /// <summary>False when the game exits within <paramref name="time"/>.</summary>
+        public bool KeepsRunningFor(TimeSpan time) => !process.WaitForExit(time);
 
         public string Tail()
         {
