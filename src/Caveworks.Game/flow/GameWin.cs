@@ -41,6 +41,9 @@ public sealed class GameWin : VellStateBehaviour<GameStateKey, Gameplay>
         var profile = Profile.Instance;
         Analytic.Instance.CompleteLevel(profile.Level);
         profile.Level += 1;
+        // The new level goes into the same write that empties the building: two writes would leave, if the game
+        // died between them, the level just won without its deliveries or the next one with them.
+        World.Store.SetString(profile.saveKey, profile.UserData.ToJson());
         BaseManager.Instance?.MainBuilding?.ResetForNewLevel();
         profile.RequestSave();
         if (endingCamera != null)
