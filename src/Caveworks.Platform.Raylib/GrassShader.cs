@@ -13,9 +13,9 @@ internal sealed class GrassShader : IDisposable
     public const string PlayerPositionProperty = "_PlayerPosition";
 
     /// <summary>Blades within this distance of the caveman bend; the nearest most.</summary>
-    public const float BendRadius = 1.6f;
+    public const float BendRadius = 1.8f;
     /// <summary>How far a blade's tip is pushed at the caveman's feet.</summary>
-    public const float BendStrength = 0.45f;
+    public const float BendStrength = 0.7f;
 
     private static readonly string Vertex = "#version 330\n" + LitShader.InstanceSource + """
 

@@ -28,8 +28,8 @@ public static class GrassModels
             float r = PatchRadius * MathF.Sqrt((i + 0.5f) / BladesPerPatch);
             var root = new Vector3(MathF.Sin(a) * r, 0f, MathF.Cos(a) * r);
             float facing = a + 1.3f + ModelKit.Hash01(i + 40) * 1.2f;
-            var side = new Vector3(MathF.Cos(facing), 0, -MathF.Sin(facing)) * (0.045f + 0.02f * ModelKit.Hash01(i + 60));
-            float height = 0.32f + 0.22f * ModelKit.Hash01(i + 80);
+            var side = new Vector3(MathF.Cos(facing), 0, -MathF.Sin(facing)) * (0.06f + 0.03f * ModelKit.Hash01(i + 60));
+            float height = 0.38f + 0.26f * ModelKit.Hash01(i + 80);
             // Leaning outward a little, as a tuft does.
             var tip = root * 1.6f + new Vector3(0, height, 0);
             var normal = Vector3.Normalize(Vector3.UnitY * 2f + Vector3.Cross(side, Vector3.UnitY));

@@ -50,9 +50,9 @@ public static class ThemeModels
     /// </summary>
     public static Texture GrassTexture(Theme theme) => SharedContent.Get(grassTextures, theme, static t => t switch
     {
-        Theme.Derest => Gradient("Grass dry", new Color(0.55f, 0.44f, 0.22f), new Color(0.80f, 0.70f, 0.38f), new Color(0.96f, 0.88f, 0.58f)),
-        Theme.Ice => Gradient("Grass frosted", new Color(0.30f, 0.46f, 0.40f), new Color(0.62f, 0.78f, 0.76f), new Color(0.96f, 0.99f, 1.00f)),
-        _ => Gradient("Grass fresh", new Color(0.20f, 0.42f, 0.14f), new Color(0.40f, 0.68f, 0.24f), new Color(0.70f, 0.90f, 0.40f)),
+        Theme.Derest => Gradient("Grass dry", new Color(0.62f, 0.50f, 0.26f), new Color(0.86f, 0.74f, 0.42f), new Color(1.00f, 0.92f, 0.64f)),
+        Theme.Ice => Gradient("Grass frosted", new Color(0.42f, 0.58f, 0.52f), new Color(0.72f, 0.86f, 0.88f), new Color(0.98f, 1.00f, 1.00f)),
+        _ => Gradient("Grass fresh", new Color(0.30f, 0.52f, 0.18f), new Color(0.50f, 0.78f, 0.30f), new Color(0.80f, 0.95f, 0.46f)),
     });
 
     private static Texture Gradient(string name, Color root, Color middle, Color tip)
