@@ -139,7 +139,9 @@ public sealed class QuadTreeGrass : Behaviour
         foreach (var g in found) Append(g.Pos);
         found.Clear();
         Load();
-        if (meshFilter != null) meshFilter.Mesh = instanceMesh;
+        if (meshFilter == null) return;
+        meshFilter.Mesh = instanceMesh;
+        if (material != null) meshFilter.SharedMaterial = material;
     }
 
     /// <summary>Adds one patch at the world point <paramref name="position"/> to the combined mesh and reloads it.</summary>
