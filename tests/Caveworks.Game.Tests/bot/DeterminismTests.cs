@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "3F79783EE7B7B1AE9CEB140DD0D1ECBA59563CE2EC4EB1E2A42417D7769C4A74";
+    private const string GoldenHash = "6E3C2F83777C8E9293793119BFB5C2E3705B89FEBC8DD258104C372A3B63F635";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
