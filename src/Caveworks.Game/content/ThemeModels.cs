@@ -124,8 +124,8 @@ public static class ThemeModels
     {
         var b = new MeshBuilder();
         // The bank, a touch narrower than the ground so the ground's edge overhangs it like turf.
+        // Down into the lake, which hides everything below it.
         b.AddCylinder(new Vector3(0, -GroundThickness - 0.6f, 0), radius * 0.985f, 1.2f, new Color(0.92f, 0.92f, 0.92f));
-        b.AddPrimitive(MeshKind.Cone, new Vector3(0, -4.4f, 0), Mathx.Euler(180, 0, 0), new Vector3(radius * 1.94f, 6f, radius * 1.94f), new Color(0.8f, 0.8f, 0.8f));
         return b.ToMesh("Island base");
     }
 
@@ -154,7 +154,7 @@ public static class ThemeModels
             if (ice) Peak(b, beside, width * 0.6f, height * 0.55f, 5, i + 50, new Color(0.56f, 0.61f, 0.70f), Palette.Snow, snowLine: 0.45f, flatTop: false);
             else Peak(b, beside, width * 0.7f, height * 0.45f, 5, i + 50, new Color(0.82f, 0.56f, 0.33f), new Color(0.93f, 0.76f, 0.50f), snowLine: 0.5f, flatTop: true);
         }
-        return b.ToMesh(ice ? "Ice mountains" : "Desert mountains");
+        return SunBaked(b.ToMesh(ice ? "Ice mountains" : "Desert mountains"));
     }
 
     /// <summary>
@@ -215,12 +215,35 @@ public static class ThemeModels
         b.AddTriangle(a, c, d, n);
     }
 
+    /// <summary>The material of the backdrops and lakes: unlit, as their light is baked into their colours.</summary>
+    public static Material Backdrop => SharedContent.Get(ref backdrop, static () => new Material("Backdrop", Color.White) { Lit = false });
+
+    private static Material? backdrop;
+
+    // The gameplay sun's direction (pitched 50°, turned −35°) with its ambient light, baked into far scenery: lit
+    // like the rest yet spared the lit program's shadow reads, since it fills much of the screen.
+    private static readonly Vector3 ToSun = -Vector3.Normalize(new Vector3(-0.369f, -0.766f, 0.527f));
+
+    private static Mesh SunBaked(Mesh lit)
+    {
+        var colors = new Color[lit.VertexCount];
+        var n = lit.Normals;
+        var c = lit.Colors;
+        for (int i = 0; i < colors.Length; i++)
+        {
+            float shade = 0.62f + 0.42f * MathF.Max(0f, Vector3.Dot(n[i], ToSun));
+            colors[i] = new Color(MathF.Min(1f, c[i].R * shade), MathF.Min(1f, c[i].G * shade), MathF.Min(1f, c[i].B * shade), c[i].A);
+        }
+        return new Mesh(lit.Name, lit.Vertices.ToArray(), lit.Indices.ToArray(), n.ToArray(), colors, lit.UVs.ToArray());
+    }
+
     // ---- lakes ----
 
     private static Mesh BuildLake(Theme theme, float islandRadius)
     {
         var b = new MeshBuilder();
-        float inner = islandRadius * 0.9f, outer = islandRadius + MountainGap + 24f;
+        // From just under the bank: nothing of it is drawn beneath the island.
+        float inner = islandRadius * 0.97f, outer = islandRadius + MountainGap + 24f;
         var (near, far) = theme switch
         {
             Theme.Derest => (new Color(0.88f, 0.74f, 0.48f), new Color(0.84f, 0.66f, 0.42f)),
@@ -248,7 +271,7 @@ public static class ThemeModels
                 float r = islandRadius + 4f + ModelKit.Hash01(i + 400) * (MountainGap - 3f);
                 var at = new Vector3(MathF.Sin(a) * r, LakeHeight, MathF.Cos(a) * r);
                 float size = 3f + ModelKit.Hash01(i + 500) * 3f;
-                b.AddPrimitive(MeshKind.Sphere, at, Mathx.Euler(0, a * 57.3f + 90f, 0), new Vector3(size * 2.2f, size * 0.45f, size), i % 2 == 0 ? near : far);
+                b.AddPrimitive(MeshKind.Sphere, at, Mathx.Euler(0, a * 57.3f + 90f, 0), new Vector3(size * 2.2f, size * 0.22f, size), i % 2 == 0 ? near : far);
             }
         }
         else if (theme == Theme.Ice)
@@ -275,6 +298,6 @@ public static class ThemeModels
                 b.AddCylinder(at, 0.4f + ModelKit.Hash01(i + 1200) * 0.3f, 0.03f, new Color(0.30f, 0.58f, 0.26f));
             }
         }
-        return b.ToMesh(theme switch { Theme.Derest => "Lake of dunes", Theme.Ice => "Ice lake", _ => "Lake" });
+        return SunBaked(b.ToMesh(theme switch { Theme.Derest => "Lake of dunes", Theme.Ice => "Ice lake", _ => "Lake" }));
     }
 }

@@ -34,11 +34,11 @@ public static class ThemeBackdrop
         return manager;
     }
 
-    // Far scenery: no shadows either way.
+    // Far scenery: no shadows either way, its light baked in.
     private static GameObject Backdrop(World world, Transform parent, string name, Mesh mesh)
     {
         var go = world.CreateObject(name, parent);
-        var r = go.AddComponent<MeshRenderer>().Set(mesh, ModelKit.Baked);
+        var r = go.AddComponent<MeshRenderer>().Set(mesh, ThemeModels.Backdrop);
         r.CastShadows = false;
         r.ReceiveShadows = false;
         return go;
