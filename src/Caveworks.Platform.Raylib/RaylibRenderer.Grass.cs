@@ -16,6 +16,9 @@ public sealed unsafe partial class RaylibRenderer
     /// <summary>Grass renderers drawn last frame.</summary>
     public int LastGrassCount { get; private set; }
 
+    /// <summary>Grass triangles drawn last frame (not counted in <see cref="LastTriangles"/>).</summary>
+    public long LastGrassTriangles { get; private set; }
+
     /// <summary>True when <paramref name="material"/> is grass; the renderer is then kept for the grass pass (if on screen) instead of batched.</summary>
     private bool GatherGrass(MeshRenderer r, Caveworks.Engine.Material material, bool onScreen)
     {
@@ -27,6 +30,7 @@ public sealed unsafe partial class RaylibRenderer
     private void DrawGrass(World world, Camera camera, in Matrix4x4 viewProjection, in Matrix4x4 lightViewProjection, bool shadows)
     {
         LastGrassCount = grassRenderers.Count;
+        LastGrassTriangles = 0;
         if (grassRenderers.Count == 0) return;
         var g = grassShader ??= new GrassShader(shader.ComparesShadows);
         Rlgl.DrawRenderBatchActive();
@@ -77,6 +81,7 @@ public sealed unsafe partial class RaylibRenderer
             m.M44 = c.A * r.Fade;
             grassInstance[0] = m;
             gpu.DrawInstanced(GpuMesh.ScreenStream, grassInstance, 1);
+            LastGrassTriangles += gpu.IndexCount / 3;
         }
         Rlgl.EnableBackfaceCulling();
         Rlgl.EnableShader(shader.Lit.Id);

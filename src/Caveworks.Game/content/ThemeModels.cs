@@ -17,7 +17,7 @@ public static class ThemeModels
     /// <summary>Height of the ground disc; the base hangs below it.</summary>
     public const float GroundThickness = 0.2f;
     /// <summary>How far beyond the island's edge the nearest mountain foot stands.</summary>
-    public const float MountainGap = 14f;
+    public const float MountainGap = 9f;
 
     private static readonly ConcurrentDictionary<(int Kind, float Radius), Mesh> meshes = new();
     private static readonly ConcurrentDictionary<Theme, Texture> grassTextures = new();
