@@ -143,6 +143,14 @@ internal sealed class LitShader : IDisposable
         void main() { finalColor = vec4(1.0); }
         """;
 
+    // --- grass ---
+    /// <summary>The per-instance matrix and colour reading, for other instanced programs.</summary>
+    internal const string InstanceSource = Instance;
+
+    /// <summary>The lit fragment stage, for programs that move vertices differently but light alike.</summary>
+    internal static string FragmentSource(bool compareShadows) => compareShadows ? LitFragmentCompare : LitFragment;
+    // --- end ---
+
     public readonly Shader Lit;
     public readonly Shader Depth;
     public readonly int ViewProjection, LightViewProjection, TexTransform, Texture0, ShadowMap, LightDirection, LightColor,

@@ -16,7 +16,7 @@ namespace Caveworks.Platform.Raylib;
 /// outside the view are skipped by their bounds. Runs on the main thread inside the window's frame;
 /// needs an open window. Nothing is allocated per frame once the meshes and batches exist.
 /// </summary>
-public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
+public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, IDisposable
 {
     private const int CullFront = 0, CullBack = 1;
 
@@ -364,6 +364,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparent = pass == 1;
+            // --- grass ---
+            if (transparent) DrawGrass(world, camera, viewProjection, lightViewProjection, shadows);
+            // --- end ---
             if (transparent) Rlgl.DisableDepthMask();
             foreach (var batch in frameBatches)
             {
@@ -408,6 +411,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             b.Listed = false;
         }
         frameBatches.Clear();
+        // --- grass ---
+        grassRenderers.Clear();
+        // --- end ---
         int visible = 0, culled = 0, casters = 0;
         foreach (var r in world.Rendering.Renderers)
         {
@@ -420,6 +426,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
             bool casts = shadows && r.CastShadows && !material.IsTransparent && lightFrustum.Intersects(bounds)
                 && (onScreen || ShadowCasters.CanShadowView(bounds, sunDir, frustum));
             if (!onScreen) culled++;
+            // --- grass ---
+            if (GatherGrass(r, material, onScreen)) { if (onScreen) visible++; continue; }
+            // --- end ---
             if (!onScreen && !casts) continue;
 
             // A faded renderer joins the see-through pass on its own; its material stays as it is for the rest.
@@ -633,6 +642,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         {
             bool inUse = false;
             foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Texture, kv.Key);
+            // --- grass ---
+            inUse |= GrassUses(kv.Key);
+            // --- end ---
             if (!inUse) staleTextures.Add(kv.Key);
         }
         foreach (var t in staleTextures)
@@ -672,6 +684,9 @@ public sealed unsafe class RaylibRenderer : IRenderer, IScreenCapture, IDisposab
         frameBatches.Clear();
         ReleaseShadowMap();
         effects.Dispose();
+        // --- grass ---
+        DisposeGrass();
+        // --- end ---
         shader.Dispose();
     }
 }

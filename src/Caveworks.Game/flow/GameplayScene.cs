@@ -75,6 +75,10 @@ public static class GameplayScene
         gameplayGo.AddComponent<Gameplaying>();
         gameplayGo.AddComponent<GameLose>();
         var win = gameplayGo.AddComponent<GameWin>();
+        // --- looks ---
+        // After the gameplay, so its level and base manager wake first and the look finds the trees at its start.
+        ThemeBackdrop.Build(world, template);
+        // --- end ---
 
         var sunGo = world.CreateObject("Sun");
         sunGo.Transform.EulerAngles = new Vector3(50, -35, 0);

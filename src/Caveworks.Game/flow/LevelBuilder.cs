@@ -36,7 +36,16 @@ public static class LevelBuilder
             ShoreFence.Build(world, root.Transform, template.MapCenter, template.MapRadius + ShoreAllowance, (template.MapRadius + IslandMargin) * MathF.Sqrt(2f));
             foreach (var t in template.Trees) level.Trees.Add(BuildTree(world, root.Transform, t, template.LogsPerPiece));
             foreach (var m in template.Mines) level.Mines.Add(BuildMine(world, root.Transform, m));
-            foreach (var d in template.Decorations) level.Decorations.Add(BuildDecoration(world, root.Transform, d));
+            foreach (var d in template.Decorations)
+            {
+                // --- grass ---
+                if (d.Kind == DecorationKind.Grass) continue; // grown as a small patch of the level's grass
+                // --- end ---
+                level.Decorations.Add(BuildDecoration(world, root.Transform, d));
+            }
+            // --- grass ---
+            LevelGrassBuilder.Build(world, root.Transform, template);
+            // --- end ---
             foreach (var slot in template.FactorySlots)
             {
                 var controller = FactoryPrefabs.BuildSlot(world, slot.ToSlotData());
@@ -74,8 +83,14 @@ public static class LevelBuilder
         ground.Layer = Layers.GROUND;
         ground.Transform.Position = t.MapCenter;
         float radius = t.MapRadius + IslandMargin;
-        var r = ground.AddComponent<MeshRenderer>().Set(DecorationModels.Island(radius), ModelKit.Baked);
+        // --- looks ---
+        // The ground and the base below it draw with the world's look materials, which the look recolours.
+        var looks = ThemeMaterials.Of(world);
+        var r = ground.AddComponent<MeshRenderer>().Set(ThemeModels.IslandTop(radius), looks.Ground);
         r.CastShadows = false;
+        var islandBase = world.CreateObject("Base", ground.Transform);
+        islandBase.AddComponent<MeshRenderer>().Set(ThemeModels.IslandBase(radius), looks.Base).CastShadows = false;
+        // --- end ---
         var box = ground.AddComponent<BoxCollider>();
         box.Size = new Vector3(radius * 2f, 1f, radius * 2f);
         box.Center = new Vector3(0, -0.5f, 0);

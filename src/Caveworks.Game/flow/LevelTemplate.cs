@@ -32,6 +32,10 @@ public sealed class LevelTemplate
     public List<LevelMinePlacement> Mines = new();
     public List<LevelItemPlacement> Items = new();
     public List<LevelDecoration> Decorations = new();
+    // --- grass ---
+    /// <summary>The level's grass patches (root field "grass").</summary>
+    public List<LevelGrassPatch> Grass = new();
+    // --- end ---
 
     // --- Trader, main building and upgrade shop ---
     public List<TraderPlacement> Traders = new();
@@ -93,7 +97,11 @@ public sealed class LevelTemplate
     public static void RegisterResources(World world) =>
         world.Resources.RegisterFolder(Folder, name => Load(world, $"{Folder}/{name}"));
 
-    private static readonly string[] RootFields = { "map", "player", "blocks", "values", "objects" };
+    private static readonly string[] RootFields = { "map", "player", "blocks", "values", "objects",
+        // --- grass ---
+        "grass",
+        // --- end ---
+    };
     private static readonly string[] MapFields = { "x", "z", "radius" };
     private static readonly string[] PlayerFields = { "x", "z", "rotation" };
     private static readonly string[] BlockFields = { "Type", "Number" };
@@ -154,6 +162,9 @@ public sealed class LevelTemplate
         t.PlayerStart = new Vector3(player.Float("x", 0f), 0, player.Float("z", 0f));
         t.PlayerRotation = player.Float("rotation", 0f);
         t.CheckInside(t.PlayerStart, "player", root);
+        // --- grass ---
+        t.Grass = LevelGrassPatch.Read(root, t.MapCenter, t.MapRadius);
+        // --- end ---
 
         if (rootElement.TryGetProperty("blocks", out var blocks) && blocks.ValueKind == JsonValueKind.Array)
         {

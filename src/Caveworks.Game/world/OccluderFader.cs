@@ -76,6 +76,10 @@ public sealed class OccluderFader : Behaviour
             if (bMax.X < min.X || bMin.X > max.X || bMax.Y < min.Y || bMin.Y > max.Y || bMax.Z < min.Z || bMin.Z > max.Z) continue;
             // Whatever the camera stands inside (a sky, a cloud) is not in the way.
             if (b.Contains(eye)) continue;
+            // --- grass ---
+            // Grass bends out of his way and never hides him; its one mesh spans the island.
+            if (r.SharedMaterial.HasProperty(GrassGroup.PLAYER_POSITION_ID)) continue;
+            // --- end ---
             bool crossed = false;
             foreach (var p in points)
             {
