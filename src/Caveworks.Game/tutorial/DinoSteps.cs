@@ -32,6 +32,6 @@ internal static class DinoSteps
     public static void PlaceMarker(StepTutorial step, Animal? dino, float height)
     {
         if (dino == null || !dino.Exists || step.ViewPoint == null) return;
-        step.ViewPoint.Position = dino.CenterPosition + new Vector3(0f, height, 0f);
+        step.ViewPoint.Position = dino.CenterPosition + new Vector3(0f, height - TutorialBuilder.MarkerHeight, 0f);
     }
 }

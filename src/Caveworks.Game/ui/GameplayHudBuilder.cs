@@ -43,6 +43,9 @@ public static class GameplayHudBuilder
             ui.LevelProgress = BuildLevelProgress(root);
             if (withStackCounter) BuildStackCounter(root);
             ui.settingButton = BuildSettingButton(root);
+            // --- tutorial ---
+            ui.quest = QuestBarBuilder.Build(root);
+            // --- end ---
             ui.coinCollect = CoinFlyBuilder.Build(root, ui.coinBar);
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);
             ui.settingPopup = BuildSettingPopup(root);

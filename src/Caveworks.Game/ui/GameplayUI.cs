@@ -22,6 +22,10 @@ public sealed class GameplayUI : Behaviour
     public LevelProgress? LevelProgress;
     public CoinBar? coinBar;
     public UICoinCollect? coinCollect;
+    // --- tutorial ---
+    /// <summary>The quest bar.</summary>
+    public UIQuest? quest;
+    // --- end ---
 
     public Vector2 joystickAnchorPosition;
     public bool sceneLoading;
@@ -70,6 +74,10 @@ public sealed class GameplayUI : Behaviour
         if (group != null)
         {
             World.Tweens.KillTweensOf(group);
+            // --- tutorial ---
+            // It comes back faded in, not popping up.
+            group.Alpha = 0f;
+            // --- end ---
             World.Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, joystickFadeDuration, group);
         }
         if (joystick.Background != null) joystick.Background.AnchoredPosition = joystickAnchorPosition;

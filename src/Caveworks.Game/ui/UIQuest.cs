@@ -99,6 +99,16 @@ public sealed class UIQuest : Behaviour
         if (CameraViewing) EndView();
     }
 
+    private bool wonHidden;
+
+    protected override void Update()
+    {
+        // The win hides the whole bar.
+        if (wonHidden || Gameplay.Instance is not { } gameplay || gameplay.CurrentState != GameStateKey.Win) return;
+        wonHidden = true;
+        HideAll();
+    }
+
     /// <summary>Hides the whole bar (the level is won).</summary>
     public void HideAll()
     {
