@@ -61,6 +61,11 @@ internal sealed class BotPlanner
     /// <summary>When and what to buy at the upgrade shop.</summary>
     public BotShopping Shopping { get; } = new();
 
+    // --- tutorial ---
+    /// <summary>What the quest bar asks for.</summary>
+    public BotQuest Quest { get; } = new();
+    // --- end ---
+
     public void Reset()
     {
         trees.Clear();
@@ -75,6 +80,9 @@ internal sealed class BotPlanner
         Earning = false;
         FillsFactories = false;
         Shopping.Reset();
+        // --- tutorial ---
+        Quest.Reset();
+        // --- end ---
     }
 
     /// <summary>Looks the world over: sources, loose items and what every site still takes.</summary>
@@ -103,7 +111,14 @@ internal sealed class BotPlanner
         Array.Clear(need);
         Array.Clear(later);
         Count(worker);
+        // --- tutorial ---
+        Quest.Scan();
+        Quest.AddNeeds(need, carried);
+        // --- end ---
         BotSites.Collect(world, this, need, later, carried);
+        // --- tutorial ---
+        Quest.HoldBack(sites, carried);
+        // --- end ---
         TotalNeed = 0;
         for (int i = 0; i < ItemTypeCount; i++) TotalNeed += need[i];
         Shopping.Scan(world, factories.Count > 0);
@@ -111,6 +126,12 @@ internal sealed class BotPlanner
         if (Shopping.WantsCoins)
             foreach (var s in sites)
                 if (s.IsTrader && s.Usable) { Earning = true; break; }
+        // --- tutorial ---
+        // A quest asking for sales: surplus goes to the trader.
+        if (Quest.WantsSales && !Earning)
+            foreach (var s in sites)
+                if (s.IsTrader && s.Usable) { Earning = true; break; }
+        // --- end ---
         // Seen by the next scan's sites.
         FillsFactories = Earning && ShortOfNextUpgrade();
     }
@@ -157,7 +178,10 @@ internal sealed class BotPlanner
     /// <summary>The next job, or a task of kind None when there is nothing to do.</summary>
     public BotTask Choose(Worker worker, Func<long, float, bool> avoided, float looseRange, float now)
     {
-        if (Shopping.Choose(avoided, now, out var shop)) return shop;
+        // --- tutorial ---
+        if (Quest.AllowsShopping &&
+        // --- end ---
+            Shopping.Choose(avoided, now, out var shop)) return shop;
         Count(worker);
         var stack = worker.ItemStack;
         var here = worker.Transform.Position;
@@ -212,7 +236,11 @@ internal sealed class BotPlanner
                 if (!s.Usable || avoided(s.Owner.InstanceId, now)) continue;
                 // What a factory takes once it has room is kept, not sold, while there is room to carry it.
                 if (s.IsTrader && (stack.IsFull || !CarriesNeeded())) { unload = s; break; }
-                if (s.Kind == BotSiteKind.Goal && stack.IsFull) unload ??= s;
+                if (s.Kind == BotSiteKind.Goal && stack.IsFull
+                    // --- tutorial ---
+                    && !Quest.HoldsGoal
+                    // --- end ---
+                    ) unload ??= s;
             }
             if (unload != null) return Unload(unload);
         }

@@ -54,6 +54,8 @@ public sealed class Tutorial : Behaviour
     {
         yield return new WaitForSeconds(startDelay);
         steps = GetComponentsInChildren<StepTutorial>(false).ToArray();
+        // A level won already teaches nothing more.
+        if (Won) yield break;
         for (int i = 0; i < steps.Length; i++)
         {
             if (steps[i].IsCompleted) continue;
@@ -67,7 +69,7 @@ public sealed class Tutorial : Behaviour
 
     protected override void Update()
     {
-        if (!started || index >= steps.Length) return;
+        if (!started || index >= steps.Length || Won) return;
         var s = steps[index];
         switch (s.State)
         {
@@ -108,6 +110,8 @@ public sealed class Tutorial : Behaviour
                 break;
         }
     }
+
+    private static bool Won => Gameplay.Instance is { } gameplay && gameplay.CurrentState == GameStateKey.Win;
 
     private void ShowClaim()
     {
