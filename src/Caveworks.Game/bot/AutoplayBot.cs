@@ -502,7 +502,7 @@ public sealed class AutoplayBot : Behaviour
         if (button == null || now < nextClick || button.Transform is not RectTransform rect) return false;
         var screen = rect.ScreenRect;
         if (screen.Width < 4f || screen.Height < 4f) return false;
-        ReleaseSteering();
+        // The tap lifts a stick still held itself, a frame before it presses, or the press would not register.
         clickPoint = rect.ScreenCenter;
         clickStage = 1;
         Say($"tapping '{button.Name}' on the quest bar");

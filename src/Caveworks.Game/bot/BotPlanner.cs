@@ -178,10 +178,7 @@ internal sealed class BotPlanner
     /// <summary>The next job, or a task of kind None when there is nothing to do.</summary>
     public BotTask Choose(Worker worker, Func<long, float, bool> avoided, float looseRange, float now)
     {
-        // --- tutorial ---
-        if (Quest.AllowsShopping &&
-        // --- end ---
-            Shopping.Choose(avoided, now, out var shop)) return shop;
+        if (Shopping.Choose(avoided, now, out var shop)) return shop;
         Count(worker);
         var stack = worker.ItemStack;
         var here = worker.Transform.Position;

@@ -5,8 +5,8 @@ namespace Caveworks.Game;
 /// <summary>
 /// The autoplay bot's reading of the quest bar, as a player reads it: which quest is up, its count ("3 / 10") and
 /// the claim button. The quest turns into extra wants for the planner (logs to carry, products to make, meat to
-/// carve, a hunt, sales), keeps the bot from spending at the shop on anything but the worker a quest asks for,
-/// and a claim button that has settled is tapped.
+/// carve, a hunt, sales), the hall is kept for last while quests remain, and a claim button that has settled is
+/// tapped.
 /// </summary>
 internal sealed class BotQuest
 {
@@ -24,9 +24,6 @@ internal sealed class BotQuest
 
     /// <summary>True while the quest asks for sales at the trader.</summary>
     public bool WantsSales => Shown == StepTutorialType.step_get_100gold_shop;
-
-    /// <summary>False while a teaching quest other than hiring a worker is up: the coins wait for what the quests ask.</summary>
-    public bool AllowsShopping => Shown is null or StepTutorialType.step_buy_1worker or StepTutorialType.step_level_finish;
 
     public void Reset()
     {
