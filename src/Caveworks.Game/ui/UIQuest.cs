@@ -54,7 +54,9 @@ public sealed class UIQuest : Behaviour
 
     private RoutineHandle shakeQuestRoutine, rewardRoutine;
     private Action? pulseClaim, pulseX2, claimedX1, claimedX2, videoRewarded, noneComplete;
+    // Kept, so the attention pulse every few seconds makes no new wait objects.
     private readonly WaitForSeconds shakeWait = new(5f);
+    private readonly WaitForTween shakeTween = new(default);
 
     /// <summary>The text the progress shows for <paramref name="amount"/> of <paramref name="total"/>.</summary>
     public static string ProgressLabel(int amount, int total) =>
@@ -246,7 +248,7 @@ public sealed class UIQuest : Behaviour
         {
             yield return shakeWait.Reset(shakeInterval);
             if (questContent == null) continue;
-            yield return questContent.ScaleTo(1.1f, 0.5f).SetLoops(6, LoopType.Yoyo).WaitForCompletion();
+            yield return shakeTween.Reset(questContent.ScaleTo(1.1f, 0.5f).SetLoops(6, LoopType.Yoyo));
         }
     }
 
