@@ -6,8 +6,10 @@ namespace Caveworks.Engine;
 public sealed class Spline
 {
     private readonly List<Vector3> points = new();
+    // Grown, never shrunk: a curve rebuilt every frame (a path hint following a walker) makes no garbage.
     private float[] cumulative = Array.Empty<float>();
     private Vector3[] samples = Array.Empty<Vector3>();
+    private int count;
     private bool dirty = true;
 
     /// <summary>Samples per segment used for length and distance lookups.</summary>
@@ -37,7 +39,7 @@ public sealed class Spline
         get
         {
             Rebuild();
-            return cumulative.Length == 0 ? 0f : cumulative[^1];
+            return count == 0 ? 0f : cumulative[count - 1];
         }
     }
 
@@ -45,10 +47,10 @@ public sealed class Spline
     public Vector3 PointAtDistance(float distance)
     {
         Rebuild();
-        if (samples.Length == 0) return Vector3.Zero;
-        if (samples.Length == 1 || distance <= 0f) return samples[0];
-        if (distance >= cumulative[^1]) return samples[^1];
-        int lo = 0, hi = cumulative.Length - 1;
+        if (count == 0) return Vector3.Zero;
+        if (count == 1 || distance <= 0f) return samples[0];
+        if (distance >= cumulative[count - 1]) return samples[count - 1];
+        int lo = 0, hi = count - 1;
         while (hi - lo > 1)
         {
             int mid = (lo + hi) / 2;
@@ -95,13 +97,19 @@ public sealed class Spline
         dirty = false;
         if (points.Count < 2)
         {
-            samples = points.ToArray();
-            cumulative = new float[samples.Length];
+            Reserve(points.Count);
+            count = points.Count;
+            for (int i = 0; i < count; i++)
+            {
+                samples[i] = points[i];
+                cumulative[i] = 0f;
+            }
             return;
         }
         int n = (points.Count - 1) * Resolution + 1;
-        samples = new Vector3[n];
-        cumulative = new float[n];
+        Reserve(n);
+        count = n;
+        cumulative[0] = 0f;
         for (int s = 0; s < n; s++)
         {
             int seg = Math.Min(s / Resolution, points.Count - 2);
@@ -109,5 +117,13 @@ public sealed class Spline
             samples[s] = CatmullRom(seg, t);
             if (s > 0) cumulative[s] = cumulative[s - 1] + Vector3.Distance(samples[s - 1], samples[s]);
         }
+    }
+
+    private void Reserve(int n)
+    {
+        if (samples.Length >= n) return;
+        int size = Math.Max(n, samples.Length * 2);
+        samples = new Vector3[size];
+        cumulative = new float[size];
     }
 }

@@ -9,8 +9,10 @@ namespace Caveworks.Engine;
 /// </summary>
 public sealed class SplineRibbon : Behaviour
 {
+    // Grown, never shrunk, so a strip rebuilt as its path moves makes no garbage.
     private Vector3[] vertices = Array.Empty<Vector3>();
     private Vector2[] uvs = Array.Empty<Vector2>();
+    private int vertexCount;
     private int builtVersion = -1;
     private float builtWidth = -1f;
 
@@ -27,10 +29,10 @@ public sealed class SplineRibbon : Behaviour
     public float Step { get; set; } = 0.25f;
 
     /// <summary>Left and right edge points of each cross section, in world space (pairs: 2i left, 2i+1 right).</summary>
-    public ReadOnlySpan<Vector3> Vertices { get { Rebuild(); return vertices; } }
+    public ReadOnlySpan<Vector3> Vertices { get { Rebuild(); return vertices.AsSpan(0, vertexCount); } }
 
     /// <summary>Texture coordinates of <see cref="Vertices"/> before scale and offset: x = distance along, y = 0 or 1.</summary>
-    public ReadOnlySpan<Vector2> BaseUvs { get { Rebuild(); return uvs; } }
+    public ReadOnlySpan<Vector2> BaseUvs { get { Rebuild(); return uvs.AsSpan(0, vertexCount); } }
 
     protected override void OnEnable() => World.Effects.Register(this);
     protected override void OnDisable() => World.Effects.Unregister(this);
@@ -43,13 +45,17 @@ public sealed class SplineRibbon : Behaviour
         float length = Spline.Length;
         if (Spline.Points.Count < 2 || length <= 1e-4f)
         {
-            vertices = Array.Empty<Vector3>();
-            uvs = Array.Empty<Vector2>();
+            vertexCount = 0;
             return;
         }
         int sections = Math.Max(2, (int)MathF.Ceiling(length / MathF.Max(0.01f, Step)) + 1);
-        vertices = new Vector3[sections * 2];
-        uvs = new Vector2[sections * 2];
+        vertexCount = sections * 2;
+        if (vertices.Length < vertexCount)
+        {
+            int size = Math.Max(vertexCount, vertices.Length * 2);
+            vertices = new Vector3[size];
+            uvs = new Vector2[size];
+        }
         float half = Width * 0.5f;
         for (int i = 0; i < sections; i++)
         {

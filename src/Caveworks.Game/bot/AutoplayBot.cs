@@ -129,6 +129,9 @@ public sealed class AutoplayBot : Behaviour
             return;
         }
         if (HandlePopups(now)) return;
+        // --- tutorial ---
+        if (TapQuestClaim(now)) return;
+        // --- end ---
 
         var current = Player.Instance;
         if (current != player)
@@ -504,6 +507,23 @@ public sealed class AutoplayBot : Behaviour
         }
         return blocking;
     }
+
+    // --- tutorial ---
+    // A finished quest's claim button is tapped like a popup's.
+    private bool TapQuestClaim(float now)
+    {
+        var button = planner.Quest.ClaimButton(now);
+        if (button == null || now < nextClick || button.Transform is not RectTransform rect) return false;
+        var screen = rect.ScreenRect;
+        if (screen.Width < 4f || screen.Height < 4f) return false;
+        // The tap lifts a stick still held itself, a frame before it presses, or the press would not register.
+        clickPoint = rect.ScreenCenter;
+        clickStage = 1;
+        Say($"tapping '{button.Name}' on the quest bar");
+        StepClick(now);
+        return true;
+    }
+    // --- end ---
 
     // One tap spread over frames: pointer up (if held), down on the button, up again.
     private void StepClick(float now)

@@ -67,6 +67,9 @@ internal sealed class BotPlanner
     // --- skills ---
     /// <summary>When to tap a skill button.</summary>
     public BotSkills Skills { get; } = new();
+    // --- tutorial ---
+    /// <summary>What the quest bar asks for.</summary>
+    public BotQuest Quest { get; } = new();
     // --- end ---
 
     public void Reset()
@@ -85,6 +88,8 @@ internal sealed class BotPlanner
         Shopping.Reset();
         // --- thief house ---
         thief.Reset();
+        // --- tutorial ---
+        Quest.Reset();
         // --- end ---
     }
 
@@ -114,7 +119,14 @@ internal sealed class BotPlanner
         Array.Clear(need);
         Array.Clear(later);
         Count(worker);
+        // --- tutorial ---
+        Quest.Scan();
+        Quest.AddNeeds(need, carried);
+        // --- end ---
         BotSites.Collect(world, this, need, later, carried);
+        // --- tutorial ---
+        Quest.HoldBack(sites, carried);
+        // --- end ---
         TotalNeed = 0;
         for (int i = 0; i < ItemTypeCount; i++) TotalNeed += need[i];
         Shopping.Scan(world, factories.Count > 0);
@@ -122,6 +134,12 @@ internal sealed class BotPlanner
         if (Shopping.WantsCoins)
             foreach (var s in sites)
                 if (s.IsTrader && s.Usable) { Earning = true; break; }
+        // --- tutorial ---
+        // A quest asking for sales: surplus goes to the trader.
+        if (Quest.WantsSales && !Earning)
+            foreach (var s in sites)
+                if (s.IsTrader && s.Usable) { Earning = true; break; }
+        // --- end ---
         // Seen by the next scan's sites.
         FillsFactories = Earning && ShortOfNextUpgrade();
     }
@@ -226,7 +244,11 @@ internal sealed class BotPlanner
                 if (!s.Usable || avoided(s.Owner.InstanceId, now)) continue;
                 // What a factory takes once it has room is kept, not sold, while there is room to carry it.
                 if (s.IsTrader && (stack.IsFull || !CarriesNeeded())) { unload = s; break; }
-                if (s.Kind == BotSiteKind.Goal && stack.IsFull) unload ??= s;
+                if (s.Kind == BotSiteKind.Goal && stack.IsFull
+                    // --- tutorial ---
+                    && !Quest.HoldsGoal
+                    // --- end ---
+                    ) unload ??= s;
             }
             if (unload != null) return Unload(unload);
         }

@@ -42,6 +42,9 @@ public sealed class BaseManager : Behaviour
     public VirtualCamera? TutorailCamera;
 
     private Action<Factory>? factoryAdded;
+    // --- tutorial ---
+    private Action<StepTutorial>? stepComplete;
+    // --- end ---
 
     public static BaseManager? Instance => World.CurrentRegistered<BaseManager>();
 
@@ -65,12 +68,30 @@ public sealed class BaseManager : Behaviour
         if (TutorailCamera != null) TutorailCamera.GameObject.SetActive(false);
     }
 
-    protected override void OnEnable() => FactoryManager.OnFactoryAdded += factoryAdded ??= OnFactoryAdded;
+    protected override void OnEnable()
+    {
+        FactoryManager.OnFactoryAdded += factoryAdded ??= OnFactoryAdded;
+        // --- tutorial ---
+        Tutorial.OnStepComplete += stepComplete ??= OnStepComplete;
+        // --- end ---
+    }
 
     protected override void OnDisable()
     {
         if (factoryAdded != null) FactoryManager.OnFactoryAdded -= factoryAdded;
+        // --- tutorial ---
+        if (stepComplete != null) Tutorial.OnStepComplete -= stepComplete;
+        // --- end ---
     }
+
+    // --- tutorial ---
+    // Once the second factory has been built in the tutorial, the dinosaurs roam.
+    private void OnStepComplete(StepTutorial step)
+    {
+        if (!userData.IsTutorial_BuildFactory2Complete) return;
+        foreach (var d in Dinosaurs) d.GameObject.SetActive(true);
+    }
+    // --- end ---
 
     protected override void OnDestroy()
     {

@@ -66,7 +66,11 @@ public static class GameplayScene
         GameObject? clouds = null;
         gameplay.levelSource = path =>
         {
-            var level = GameplayLevel.Build(world, path == templatePath ? template : GameplayLevel.LoadTemplate(world, path));
+            var played = path == templatePath ? template : GameplayLevel.LoadTemplate(world, path);
+            var level = GameplayLevel.Build(world, played);
+            // --- tutorial ---
+            TutorialBuilder.Build(world, played, level);
+            // --- end ---
             // The win's clouds roll around the main building as it lifts off.
             if (clouds != null && BaseManager.Instance?.MainBuilding is { } building) clouds.Transform.Position = building.Transform.Position;
             return level;
@@ -103,6 +107,10 @@ public static class GameplayScene
 
         var start = template.PlayerStart;
         var player = GameplayCharacters.BuildPlayer(world, start, template.PlayerRotation, joystick);
+        // --- tutorial ---
+        // The walking hint of the quests, from the caveman to a quest's goal.
+        if (player.GetComponent<NavAgent>() is { } agent) player.hintPath = CombatPrefabs.CreateHintPath(world, agent);
+        // --- end ---
 
         var spawn = world.CreateObject("WorkerSpawn", managers.Transform);
         spawn.Transform.Position = start + WorkerSpawnOffset;
@@ -132,6 +140,9 @@ public static class GameplayScene
         follow.FollowOffset = CameraOffset;
         follow.FieldOfView = CameraFieldOfView;
         follow.PositionDamping = 0.25f;
+        // --- tutorial ---
+        if (ui.quest != null) ui.quest.playerCamera = followGo.Transform;
+        // --- end ---
 
         // The ending camera watches the player ride off; the win switches it on and lets it go.
         var endGo = world.CreateObject("EndingCamera");

@@ -56,6 +56,14 @@ public sealed class LevelTemplate
     public List<LevelMagicalPlacement> MagicalAllies = new();
     // --- end ---
 
+    // --- tutorial ---
+    /// <summary>The level's quests, in the order they are played.</summary>
+    public List<LevelTutorialPlacement> Tutorial = new();
+
+    /// <summary>Refuses a point outside the map bound, naming <paramref name="path"/>.</summary>
+    internal void CheckInsideMap(Vector3 p, string path, JsonFields at) => CheckInside(p, path, at);
+    // --- end ---
+
     /// <summary>The resource path of template <paramref name="number"/> ("Levels/Level3").</summary>
     public static string ResourcePath(int number) => $"{Folder}/Level{number}";
 
@@ -100,6 +108,8 @@ public sealed class LevelTemplate
     private static readonly string[] RootFields = { "map", "player", "blocks", "values", "objects",
         // --- grass ---
         "grass",
+        // --- tutorial ---
+        "tutorial",
         // --- end ---
     };
     private static readonly string[] MapFields = { "x", "z", "radius" };
@@ -213,6 +223,9 @@ public sealed class LevelTemplate
             return 0;
         });
         t.CheckSavedKeys(root);
+        // --- tutorial ---
+        t.Tutorial = TutorialStepKinds.ReadAll(root, t);
+        // --- end ---
         // A building that costs nothing could never be finished: its completion divides by the total.
         if (t.MainBuildings.Count > 0 && t.Blocks.Count == 0)
             throw root.Fail("blocks", "missing: the main building needs at least one item to ask for");

@@ -45,6 +45,8 @@ public static class GameplayHudBuilder
             ui.settingButton = BuildSettingButton(root);
             // --- flying dinosaur ---
             DinoflyTimeBuilder.Build(root);
+            // --- tutorial ---
+            ui.quest = QuestBarBuilder.Build(root);
             // --- end ---
             ui.coinCollect = CoinFlyBuilder.Build(root, ui.coinBar);
             ui.playerDeadPopup = BuildPlayerDeadPopup(root);

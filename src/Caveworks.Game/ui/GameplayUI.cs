@@ -26,6 +26,9 @@ public sealed class GameplayUI : Behaviour
     /// <summary>The two skill buttons; the tutorial steps reveal them.</summary>
     public Skill? meoteorSkill;
     public Skill? flyDinoSkill;
+    // --- tutorial ---
+    /// <summary>The quest bar.</summary>
+    public UIQuest? quest;
     // --- end ---
 
     public Vector2 joystickAnchorPosition;
@@ -75,6 +78,10 @@ public sealed class GameplayUI : Behaviour
         if (group != null)
         {
             World.Tweens.KillTweensOf(group);
+            // --- tutorial ---
+            // It comes back faded in, not popping up.
+            group.Alpha = 0f;
+            // --- end ---
             World.Tweens.To(() => group.Alpha, a => group.Alpha = a, 1f, joystickFadeDuration, group);
         }
         if (joystick.Background != null) joystick.Background.AnchoredPosition = joystickAnchorPosition;

@@ -31,6 +31,10 @@ public sealed class WorkerIdle : VellStateBehaviour<WorkerStateKey, Worker>
         if (Owner.IsFlying) return;
         // --- end ---
         var direction = GameUtils.GetTopDownDirection(Owner.Player?.joystick);
+        // --- tutorial ---
+        // While the quest camera is away the caveman stays put.
+        if (UIQuest.CameraViewing) direction = System.Numerics.Vector3.Zero;
+        // --- end ---
         var bound = MapCircleBound.Instance;
         if (bound != null) direction = bound.ClampDirection(Owner.Transform, direction);
         Owner.Movement.UpdateMoveDirection(direction);

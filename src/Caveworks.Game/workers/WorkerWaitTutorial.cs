@@ -18,5 +18,9 @@ public sealed class WorkerWaitTutorial : VellStateBehaviour<WorkerStateKey, Work
         if (World.QuitRequested) return;
         var stick = Owner.Player?.joystick;
         if (stick != null && stick.Exists) stick.GameObject.SetActive(true);
+        // --- tutorial ---
+        // Back where it rests, not where the thumb last let go.
+        if (Owner.Player != null) GameplayUI.Instance?.ShowJoystickAtStartPosition();
+        // --- end ---
     }
 }

@@ -26,7 +26,8 @@ public sealed class FrameAllocationTests
     [Fact]
     public void BusyLevel_PlayedByTheBot_AllocatesNothingPerFrame_AfterWarmUp()
     {
-        using var game = new GameplayWorld(new UserData { Level = LevelNumber, PlayNumber = 1, WorkerLevel = HiredWorkers });
+        // A returning player: the quests this level teaches are behind him (a running quest has its own test).
+        using var game = new GameplayWorld(new UserData { Level = LevelNumber, PlayNumber = 1, WorkerLevel = HiredWorkers, IsTutorial_BuildFactory2Complete = true, IsTutorial_HuntDinorComplete = true, IsTutorial_TakeMeatComplete = true, IsTutorial_BuyAWorkerComplete = true, IsTutorial_TradeComplete = true });
         var world = game.World;
         var store = new CountingStore(game.Store);
         world.Store = store;

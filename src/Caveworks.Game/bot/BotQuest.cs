@@ -1,0 +1,147 @@
+using Caveworks.Engine;
+
+namespace Caveworks.Game;
+
+/// <summary>
+/// The autoplay bot's reading of the quest bar, as a player reads it: which quest is up, its count ("3 / 10") and
+/// the claim button. The quest turns into extra wants for the planner (logs to carry, products to make, meat to
+/// carve, a hunt, sales), the hall is kept for last while quests remain, and a claim button that has settled is
+/// tapped.
+/// </summary>
+internal sealed class BotQuest
+{
+    /// <summary>Real seconds a claim button must have been up before it is tapped (it grows in first).</summary>
+    public float settleSeconds = 0.8f;
+
+    private float claimSince = -1f;
+
+    /// <summary>The quest on the bar at the last scan, if any.</summary>
+    public StepTutorialType? Shown { get; private set; }
+
+    /// <summary>The count and the goal the bar showed at the last scan.</summary>
+    public int Amount { get; private set; }
+    public int Total { get; private set; }
+
+    /// <summary>True while the quest asks for sales at the trader.</summary>
+    public bool WantsSales => Shown == StepTutorialType.step_get_100gold_shop;
+
+    public void Reset()
+    {
+        Shown = null;
+        Amount = Total = 0;
+        claimSince = -1f;
+    }
+
+    /// <summary>Reads the bar: the quest shown and its count.</summary>
+    public void Scan()
+    {
+        var bar = UIQuest.Instance;
+        var step = bar?.currentStep;
+        if (bar == null || step == null || step.IsRewardCollected || !step.Exists)
+        {
+            Shown = null;
+            return;
+        }
+        Shown = step.Type;
+        if (bar.progressText != null && TryReadCount(bar.progressText.Chars, out int amount, out int total))
+        {
+            Amount = amount;
+            Total = total;
+        }
+    }
+
+    /// <summary>Reads "amount / total".</summary>
+    public static bool TryReadCount(ReadOnlySpan<char> text, out int amount, out int total)
+    {
+        amount = total = 0;
+        int slash = text.IndexOf('/');
+        return slash > 0
+            && int.TryParse(text[..slash].Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out amount)
+            && int.TryParse(text[(slash + 1)..].Trim(), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out total);
+    }
+
+    /// <summary>Adds what the quest on the bar still wants to <paramref name="need"/>, which is weighed against <paramref name="carried"/>.</summary>
+    public void AddNeeds(int[] need, int[] carried)
+    {
+        int missing = Math.Max(0, Total - Amount);
+        switch (Shown)
+        {
+            case StepTutorialType.step_get10woods:
+                // The count is what the caveman carries: carry the whole goal at once.
+                need[(int)ItemType.Wood] += Total;
+                break;
+            case StepTutorialType.step_getmorewoods:
+                need[(int)ItemType.Wood] += carried[(int)ItemType.Wood] + missing;
+                break;
+            case StepTutorialType.step_make10oil:
+                if (BaseManager.Instance?.Factory1 is { } factory && missing > 0)
+                    need[(int)factory.outputItem] += carried[(int)factory.outputItem] + missing;
+                break;
+            case StepTutorialType.step_huntdino:
+                // Meat wanted with no carcass about sends the bot hunting.
+                need[(int)ItemType.Meat] += carried[(int)ItemType.Meat] + 1;
+                break;
+            case StepTutorialType.step_take_10meats:
+                need[(int)ItemType.Meat] += carried[(int)ItemType.Meat] + missing;
+                break;
+            case StepTutorialType.step_get_100gold_shop:
+                // Sale stock: a full stack of the dearest thing a standing factory makes, sold when full.
+                var stock = SaleStock();
+                int room = PlayerRoom();
+                need[(int)stock] += carried[(int)stock] + Math.Max(room, 1);
+                break;
+        }
+    }
+
+    private static ItemType SaleStock()
+    {
+        var best = ItemType.Wood;
+        if (FactoryManager.Instance is { } manager)
+            foreach (var f in manager.LiveFactories)
+                if (f.GameObject.ActiveInHierarchy && ItemPrefabs.GoldOf(f.outputItem) > ItemPrefabs.GoldOf(best)) best = f.outputItem;
+        return best;
+    }
+
+    private static int PlayerRoom() => Player.Instance?.Worker.ItemStack is { } stack ? stack.max : 10;
+
+    /// <summary>True when the last scan kept the bot away from the hall.</summary>
+    public bool HoldsGoal { get; private set; }
+
+    /// <summary>
+    /// While a teaching quest is up, the bot keeps out of the hall (which takes everything carried in) when that
+    /// would finish the level or hand over what the quest counts in the caveman's hands: a level won ends its
+    /// quests unplayed.
+    /// </summary>
+    public void HoldBack(List<BotSite> sites, int[] carried)
+    {
+        HoldsGoal = false;
+        if (Shown is null or StepTutorialType.step_level_finish) return;
+        int held = -1;
+        if (Shown == StepTutorialType.step_get10woods) held = (int)ItemType.Wood;
+        else if (Shown == StepTutorialType.step_make10oil && BaseManager.Instance?.Factory1 is { } factory) held = (int)factory.outputItem;
+        foreach (var s in sites)
+        {
+            if (s.Kind != BotSiteKind.Goal) continue;
+            int remaining = 0;
+            for (int i = 0; i < s.Need.Length; i++) remaining += s.Need[i];
+            bool finishes = remaining > 0 && s.Takes(carried) >= remaining;
+            if (!finishes && (held < 0 || carried[held] == 0)) continue;
+            Array.Clear(s.Need);
+            HoldsGoal = true;
+        }
+    }
+
+    /// <summary>The plain claim button once it has settled on screen; the doubled one is left to run out.</summary>
+    public Button? ClaimButton(float now)
+    {
+        var button = UIQuest.Instance?.claimButton;
+        bool up = button != null && button.Exists && button.IsActiveAndEnabled && button.Interactable;
+        if (!up)
+        {
+            claimSince = -1f;
+            return null;
+        }
+        if (claimSince < 0f) claimSince = now;
+        return now - claimSince >= settleSeconds ? button : null;
+    }
+}
