@@ -13,7 +13,7 @@ public sealed class BotThiefTests
     [Fact]
     public void Bot_SpearsARaidingThief_AndPicksItsDroppedLootUp()
     {
-        using var game = new GameplayWorld(new UserData { Level = 3, PlayNumber = 1 });
+        using var game = new GameplayWorld(GameplayWorld.QuestsDone(new UserData { Level = 3, PlayNumber = 1 }));
         var template = LevelTemplate.Load(game.World, 3);
         foreach (var slot in template.FactorySlots)
             if (slot.Data.Type is FactoryType.Factory1 or FactoryType.Factory2)

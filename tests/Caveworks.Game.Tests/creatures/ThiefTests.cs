@@ -13,7 +13,7 @@ public sealed class ThiefTests
     // factory; the caveman is put out of the way.
     private static GameplayWorld Level(int products, float rest = 1f)
     {
-        var game = new GameplayWorld(new UserData { Level = Template, PlayNumber = 1 });
+        var game = new GameplayWorld(GameplayWorld.QuestsDone(new UserData { Level = Template, PlayNumber = 1 }));
         var path = Gameplay.TemplatePath(Template);
         var template = LevelTemplate.Load(game.World, path);
         foreach (var slot in template.FactorySlots)

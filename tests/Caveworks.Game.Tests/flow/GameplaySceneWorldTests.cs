@@ -11,7 +11,7 @@ public class GameplaySceneWorldTests
     [Fact]
     public void Walkers_StayOnTheIsland_ThePlayerWithinTheMapCircle_AndAHiredWorkerSentOutToSea()
     {
-        using var w = new GameplayWorld(new UserData { Level = 2, PlayNumber = 1, WorkerLevel = 1 });
+        using var w = new GameplayWorld(GameplayWorld.QuestsDone(new UserData { Level = 2, PlayNumber = 1, WorkerLevel = 1 }));
         var parts = w.BuildScene();
         var template = LevelTemplate.Load(w.World, 2);
         var player = parts.Player;

@@ -37,6 +37,14 @@ internal sealed class GameplayWorld : IDisposable
         return parts;
     }
 
+    /// <summary><paramref name="data"/> of a player who has played every quest: no quest tour holds his caveman up.</summary>
+    public static UserData QuestsDone(UserData data)
+    {
+        foreach (var f in typeof(UserData).GetFields())
+            if (f.FieldType == typeof(bool) && f.Name.StartsWith("IsTutorial_", StringComparison.Ordinal)) f.SetValue(data, true);
+        return data;
+    }
+
     public UserData Saved => UserData.FromJson(Store.GetString(Profile.SaveKey, ""));
 
     public bool Logged(string line) => LogLines.Lines.Exists(l => l.Message == line);
