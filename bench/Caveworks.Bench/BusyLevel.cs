@@ -11,6 +11,14 @@ namespace Caveworks.Bench;
 /// </summary>
 internal static class BusyLevel
 {
+    /// <summary>A player this far in has played every quest: nothing is held back for one, no quest tour runs.</summary>
+    public static UserData PastItsQuests(UserData data)
+    {
+        foreach (var f in typeof(UserData).GetFields())
+            if (f.FieldType == typeof(bool) && f.Name.StartsWith("IsTutorial_", StringComparison.Ordinal)) f.SetValue(data, true);
+        return data;
+    }
+
     public static (GameplaySceneParts Parts, LevelTemplate Template, Feeder Feeder) Start(
         HeadlessHost host, int level, int hiredWorkers, float inputFill, float topUpBelow)
     {
@@ -18,7 +26,7 @@ internal static class BusyLevel
         world.Resources.ContentRoot = GameSetting.AssetsDirectory;
         var store = new MemoryKeyValueStore();
         world.Store = store;
-        store.SetString(Profile.SaveKey, new UserData { Level = level, PlayNumber = 1, WorkerLevel = hiredWorkers }.ToJson());
+        store.SetString(Profile.SaveKey, PastItsQuests(new UserData { Level = level, PlayNumber = 1, WorkerLevel = hiredWorkers }).ToJson());
 
         string path = Gameplay.TemplatePath(level);
         var template = GameplayLevel.LoadTemplate(world, path);

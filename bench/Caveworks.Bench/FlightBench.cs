@@ -62,6 +62,10 @@ public sealed class FlightBench : IBench
         long ours = 0, library = 0, quietBytes = 0;
         int eventful = 0, throws = 0, spearFrames = 0;
         WorkerAttackAnimal.OnWorkerAttack += _ => throws++;
+        // The thief goes on raiding below: it must be at large for the figures to count its work.
+        var thief = BaseManager.Instance?.ThiefHouse?.GameObject.ActiveInHierarchy == true ? world.FindObjectsOfType<Thief>().FirstOrDefault() : null;
+        if (thief == null) throw new InvalidOperationException("flight: level 10's thief is not out");
+        int thiefOut = 0;
         float farthest = 0f;
         var start = dino.Transform.Position;
         for (int i = 0; i < Frames; i++)
@@ -84,6 +88,7 @@ public sealed class FlightBench : IBench
             if (spears) spearFrames++;
             if (lines.Lines.Count != linesBefore || spears) eventful++;
             else quietBytes += all - inLibrary;
+            if (thief.CurrentState != ThiefState.Idle) thiefOut++;
             farthest = MathF.Max(farthest, System.Numerics.Vector3.Distance(start, dino.Transform.Position));
         }
         if (dino.CurrentState != FlyDinoState.Fly || !parts.Player.Worker.IsFlying)
@@ -95,6 +100,7 @@ public sealed class FlightBench : IBench
         context.Metric("eventful_frames", eventful, "frames");
         context.Metric("frames_with_spears", spearFrames, "frames");
         context.Metric("throws", throws, "throws");
+        context.Metric("frames_thief_out", thiefOut, "frames");
         context.Metric("physics_bytes_per_frame", library / (double)Frames, "bytes");
     }
 
