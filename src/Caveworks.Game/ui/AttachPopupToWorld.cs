@@ -51,7 +51,7 @@ public sealed class AttachPopupToWorld : Behaviour
         startDintance = camera != null ? Vector3.Distance(target.Position, camera.Transform.Position) : 0f;
     }
 
-    internal void Place(Camera camera, Vector2 screenSize, ReadOnlySpan<UiRect> keepOut, Vector2? caveman)
+    internal void Place(Camera camera, Vector2 screenSize, ReadOnlySpan<UiRect> keepOut, UiRect? caveman)
     {
         if (point == null || !point.Exists || rectTransform == null) return;
         var at = point.Position;

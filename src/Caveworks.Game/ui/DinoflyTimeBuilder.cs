@@ -14,8 +14,10 @@ public static class DinoflyTimeBuilder
     private static readonly Color Back = new(0.12f, 0.08f, 0.05f, 0.72f);
 
     public static readonly Vector2 Size = new(380f, 58f);
-    public static readonly Vector2 WideOffset = new(0f, -172f);
-    public static readonly Vector2 NarrowOffset = new(0f, -250f);
+    // Low in the middle: the top holds the level bar and the quest bar (a ride can start mid-quest), the centre
+    // the rider the camera follows, the bottom corners the stick and the skill buttons.
+    public static readonly Vector2 WideOffset = new(0f, 96f);
+    public static readonly Vector2 NarrowOffset = new(0f, 350f);
 
     public static UIDinoflyTimeProgress Build(Transform root)
     {
@@ -23,7 +25,7 @@ public static class DinoflyTimeBuilder
         using (world.Batch())
         {
             var frame = UiFactory.CreateRect(root, "DinoflyTime");
-            frame.SetAnchor(new Vector2(0.5f, 1f), WideOffset, Size);
+            frame.SetAnchor(new Vector2(0.5f, 0f), WideOffset, Size);
             var drop = frame.GameObject.AddComponent<DropOnNarrowScreen>();
             drop.wideOffset = WideOffset;
             drop.narrowOffset = NarrowOffset;

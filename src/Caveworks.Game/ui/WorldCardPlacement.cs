@@ -55,13 +55,13 @@ public static class WorldCardPlacement
     public const float SeeThroughAlpha = 0.35f;
 
     /// <summary>
-    /// <paramref name="alpha"/>, or at most <see cref="SeeThroughAlpha"/> while the card as placed covers
-    /// <paramref name="keepVisible"/> (the caveman's screen point, when he is on the screen).
+    /// <paramref name="alpha"/>, or at most <see cref="SeeThroughAlpha"/> while the card as placed overlaps
+    /// <paramref name="keepVisible"/> (the caveman's figure on the screen, or the flying dinosaur he rides).
     /// </summary>
-    public static float SeeThrough(UiRect placed, Vector2? keepVisible, float alpha)
+    public static float SeeThrough(UiRect placed, UiRect? keepVisible, float alpha)
     {
-        if (keepVisible is not { } p) return alpha;
-        bool covers = p.X >= placed.X && p.X <= placed.XMax && p.Y >= placed.Y && p.Y <= placed.YMax;
+        if (keepVisible is not { } k) return alpha;
+        bool covers = k.X <= placed.XMax && k.XMax >= placed.X && k.Y <= placed.YMax && k.YMax >= placed.Y;
         return covers ? MathF.Min(alpha, SeeThroughAlpha) : alpha;
     }
 

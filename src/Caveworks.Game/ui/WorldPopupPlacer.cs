@@ -55,13 +55,46 @@ internal sealed class WorldPopupPlacer : IFrameSystem
         for (int i = 0; i < popups.Count; i++) popups[i].Place(camera, screen, KeepOutRects, caveman);
     }
 
-    // The middle of the caveman's figure on the screen, if he is in front of the camera.
-    private static Vector2? CavemanOnScreen(Camera camera)
+    // The caveman's figure on the screen (with the dinosaur's wings while he rides), if he is in front of the camera.
+    private static UiRect? CavemanOnScreen(Camera camera)
     {
         var player = Player.Instance;
         if (player == null || !player.Exists) return null;
-        var at = camera.WorldToScreenPoint(player.Transform.Position + Vector3.UnitY);
-        return at.Z > 0f ? new Vector2(at.X, at.Y) : null;
+        var feet = player.Transform.Position;
+        var dino = player.Worker.FlyDino;
+        float halfWidth = dino != null ? FlyingHalfSpan : 0.4f;
+        var side = camera.Transform.Right * halfWidth;
+        var box = new BoxOnScreen();
+        if (!box.Add(camera, feet - side) || !box.Add(camera, feet + side) || !box.Add(camera, feet + side + 2f * Vector3.UnitY)
+            || !box.Add(camera, feet - side + 2f * Vector3.UnitY))
+            return null;
+        if (dino != null && dino.Exists)
+        {
+            var body = dino.Transform.Position;
+            if (!box.Add(camera, body - side) || !box.Add(camera, body + side)) return null;
+        }
+        return box.Rect;
+    }
+
+    /// <summary>Half the flying dinosaur's wingspan, in world units.</summary>
+    private const float FlyingHalfSpan = 2.6f;
+
+    private struct BoxOnScreen
+    {
+        private Vector2 min, max;
+        private bool any;
+
+        public bool Add(Camera camera, Vector3 point)
+        {
+            var s = camera.WorldToScreenPoint(point);
+            if (s.Z <= 0f) return false;
+            var p = new Vector2(s.X, s.Y);
+            (min, max) = any ? (Vector2.Min(min, p), Vector2.Max(max, p)) : (p, p);
+            any = true;
+            return true;
+        }
+
+        public readonly UiRect Rect => UiRect.FromMinMax(min, max);
     }
 
     private void MeasureKeepOuts()

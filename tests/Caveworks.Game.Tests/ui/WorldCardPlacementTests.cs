@@ -62,10 +62,14 @@ public class WorldCardPlacementTests
     [InlineData(600f, 300f, 0.2f, 0.2f)] // already fainter (fading off the screen): stays so
     [InlineData(900f, 300f, 1f, 1f)] // beside the card
     [InlineData(600f, 500f, 1f, 1f)] // above it
+    [InlineData(845f, 300f, 1f, WorldCardPlacement.SeeThroughAlpha)] // only his shoulder behind its edge
+    [InlineData(600f, 210f, 1f, WorldCardPlacement.SeeThroughAlpha)] // his head behind its bottom edge
     public void Card_IsSeenThrough_WhileItCoversTheCaveman(float x, float y, float alpha, float expected)
     {
         var placed = new UiRect(500f, 250f, 330f, 170f);
-        Assert.Equal(expected, WorldCardPlacement.SeeThrough(placed, new Vector2(x, y), alpha));
+        // His figure: 40 pixels wide, 80 high, standing on (x, y - 30).
+        var figure = new UiRect(x - 20f, y - 30f, 40f, 80f);
+        Assert.Equal(expected, WorldCardPlacement.SeeThrough(placed, figure, alpha));
         Assert.Equal(alpha, WorldCardPlacement.SeeThrough(placed, null, alpha)); // no caveman on the screen
     }
 
@@ -100,6 +104,37 @@ public class WorldCardPlacementTests
             clear |= !behind;
         }
         Assert.True(covered && clear, "the walk should pass behind the board and come out of it");
+    }
+
+    [Fact]
+    public void TheHallsBoard_IsSeenThrough_WhileTheFlyingDinosaurHoversUnderIt()
+    {
+        using var game = new Caveworks.Game.Tests.flow.GameplayWorld(Caveworks.Game.Tests.flow.GameplayWorld.QuestsDone(new UserData { Level = 4, PlayNumber = 1 }));
+        game.Host.Input.ScreenSize = Screen;
+        var parts = game.BuildScene();
+        parts.Gameplay.ChangeState(GameStateKey.Playing);
+        GameSetting.Instance.FlyDuration = 60f;
+        var dino = FlyDino.Instance!;
+        dino.Active(null);
+        Assert.True(game.Host.StepUntil(() => dino.CurrentState == FlyDinoState.Fly, 5), "the rider was never seated");
+        var hall = BaseManager.Instance!.MainBuilding!;
+        var board = hall.mainBuildingPopup!;
+        var camera = game.World.Rendering.MainCamera!;
+        // Over the hall, then a little towards the camera: the hovering dinosaur under the board.
+        bool covered = false;
+        for (float back = 0f; back <= 12f; back += 2f)
+        {
+            var over = hall.Transform.Position + new Vector3(0f, dino.Transform.Position.Y, -back);
+            dino.Transform.Position = over;
+            game.Host.Step(30);
+            var body = camera.WorldToScreenPoint(dino.Transform.Position);
+            var rect = ((RectTransform)board.content!).ScreenRect;
+            bool behind = body.X >= rect.X && body.X <= rect.XMax && body.Y >= rect.Y && body.Y <= rect.YMax;
+            float alpha = board.GetComponent<CanvasGroup>()!.Alpha;
+            if (behind) Assert.Equal(WorldCardPlacement.SeeThroughAlpha, alpha, 3);
+            covered |= behind;
+        }
+        Assert.True(covered, "the dinosaur never hovered behind the board");
     }
 
     [Fact]
