@@ -16,6 +16,8 @@ public sealed partial class World
         var held = new HeldWalk();
         foreach (var state in stateSlots)
             if (state != null) held.State(state);
+        // The scene manager outlives every scene: a scene's object that listens to it must stop on its destroy.
+        held.Members(Scenes);
         held.Counts.Sort(static (a, b) => string.CompareOrdinal(a.Name, b.Name));
         return new WorldCensus
         {
@@ -63,7 +65,7 @@ public sealed partial class World
         private static string HeldName(Type owner, System.Reflection.FieldInfo field) =>
             names.GetOrAdd((owner, field), static k => TypeName(k.Item1) + "." + k.Item2.Name.Replace(">k__BackingField", "").TrimStart('<'));
 
-        private void Members(object owner)
+        public void Members(object owner)
         {
             // The engine's own base classes hold the object's plumbing, not what the game keeps.
             for (var t = owner.GetType(); t != null && t != typeof(object) && t != typeof(Behaviour) && t != typeof(Component); t = t.BaseType)

@@ -26,6 +26,8 @@ public sealed class CensusListener : Behaviour
 
     private void Hear() => Heard++;
 
+    public void ListenToScenes() => World.Scenes.SceneLoaded += (_, _) => Hear();
+
     // A lambda that captures a local besides the behaviour lives in a closure object: the census looks into it.
     public void SubscribeCapturing()
     {
@@ -148,6 +150,7 @@ public sealed class WorldCensusTests : IDisposable
         var capturing = World.CreateObject("capturing").AddComponent<CensusListener>();
         capturing.Leaky = true;
         capturing.SubscribeCapturing();
+        leaky.ListenToScenes();
         var gone = World.CreateObject("gone");
         World.State<CensusEvents>().tracked.AddRange([gone, tidy.GameObject]);
         host.Step();
@@ -155,6 +158,7 @@ public sealed class WorldCensusTests : IDisposable
         var during = World.TakeCensus();
         Assert.Contains(new WorldCensus.HeldCount("CensusEvents.changed", 4, 0), during.Held);
         Assert.Contains(new WorldCensus.HeldCount("CensusEvents.tracked", 2, 0), during.Held);
+        Assert.Contains(new WorldCensus.HeldCount("SceneManager.SceneLoaded", 1, 0), during.Held);
         Assert.Equal(0, during.HeldDead);
 
         World.Destroy(tidy.GameObject);
@@ -166,7 +170,8 @@ public sealed class WorldCensusTests : IDisposable
         // The tidy one left; the leaky one's handler and the capturing lambda stay, as does the list's dead.
         Assert.Contains(new WorldCensus.HeldCount("CensusEvents.changed", 3, 3), after.Held);
         Assert.Contains(new WorldCensus.HeldCount("CensusEvents.tracked", 2, 2), after.Held);
-        Assert.Equal(during.HeldDead + 5, after.HeldDead);
+        Assert.Contains(new WorldCensus.HeldCount("SceneManager.SceneLoaded", 1, 1), after.Held);
+        Assert.Equal(during.HeldDead + 6, after.HeldDead);
     }
 
     [Fact]
