@@ -8,7 +8,8 @@ namespace Caveworks.Platform.Tests;
 /// <summary>
 /// The game killed the hard way while it starts or while the bot plays, again and again on one data folder, each
 /// time a seeded random stretch of wall time in: what is on disk after each kill must read back whole, and the next
-/// start must go on from it.
+/// start must go on from it. The first kill comes just after level 1 is won, whatever the machine's speed, so
+/// every run has a win behind it for the kills after it to keep.
 /// </summary>
 public sealed class KillAndResumeTests : IDisposable
 {
@@ -40,8 +41,11 @@ public sealed class KillAndResumeTests : IDisposable
             using var game = RunningGame.Start(data);
             // Every other kill comes while the game is still starting (loading, first saves); the rest while it plays.
             bool duringStart = round % 2 == 1;
+            bool afterWin = round == 0;
             if (!duringStart) CheckResumed(game.WaitForLevelLine(Patience));
-            int ms = random.Next(300, 2500);
+            // The win is saved as it happens, before the ending plays and its popup offers the next level.
+            if (afterWin) game.WaitForWinPopup(Patience);
+            int ms = afterWin ? random.Next(0, 400) : random.Next(300, 2500);
             Assert.True(game.KeepsRunningFor(TimeSpan.FromMilliseconds(ms)), "the game ended by itself: " + game.Tail());
             game.Kill();
             Assert.True(game.Errors.Count == 0, "the game reported errors: " + string.Join(" | ", game.Errors));
@@ -49,9 +53,11 @@ public sealed class KillAndResumeTests : IDisposable
             if (duringStart && playing is int level) CheckResumed(level);
 
             var now = ReadSave(data);
-            string when = duringStart ? $"{ms} ms after the start{(playing is int p ? $", on level {p}" : ", before any level")}" : $"{ms} ms into level {playing}";
+            string when = duringStart ? $"{ms} ms after the start{(playing is int p ? $", on level {p}" : ", before any level")}"
+                : afterWin ? $"{ms} ms after the win popup of level {playing}" : $"{ms} ms into level {playing}";
             history.Add($"killed {when}: saved level {now.Level}, {now.Delivered} delivered");
             output.WriteLine(history[^1]);
+            if (afterWin) Assert.True(now.Level == playing + 1, "the win was not saved by the time its popup showed: " + string.Join("; ", history));
             Assert.True(now.Level >= saved.Level, string.Join("; ", history));
             if (now.Level == saved.Level)
                 Assert.True(now.Delivered >= saved.Delivered, "the main building lost deliveries: " + string.Join("; ", history));
@@ -89,6 +95,7 @@ public sealed class KillAndResumeTests : IDisposable
     private sealed class RunningGame : IDisposable
     {
         private const string LevelLine = "bot: playing level ";
+        private const string WinLine = " on 'WinPopup'";
         private readonly Process process;
         private readonly List<string> lines = new();
 
@@ -140,6 +147,16 @@ public sealed class KillAndResumeTests : IDisposable
         {
             Assert.True(WaitUntil(() => LevelPlayed() != null, timeout), "the game never started playing: " + Tail());
             return LevelPlayed()!.Value;
+        }
+
+        /// <summary>Waits until the bot taps the win popup, the first thing it does once a level's ending has played.</summary>
+        public void WaitForWinPopup(TimeSpan timeout)
+        {
+            bool Shown()
+            {
+                lock (lines) return lines.Exists(l => l.StartsWith("bot: tapping ", StringComparison.Ordinal) && l.EndsWith(WinLine, StringComparison.Ordinal));
+            }
+            Assert.True(WaitUntil(Shown, timeout), "the bot never won its level: " + Tail());
         }
 
         /// <summary>The first level the bot said it plays, or null when it has said none yet.</summary>

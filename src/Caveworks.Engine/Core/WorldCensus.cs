@@ -25,6 +25,41 @@ public sealed class WorldCensus
     /// <summary>The live pools, by name.</summary>
     public IReadOnlyList<PoolCount> Pools { get; init; } = [];
 
+    /// <summary>
+    /// One class-wide event or collection kept for the world (see <see cref="World.State{T}"/>), or a collection of
+    /// a registered instance: how many subscribers or items it holds, and how many of them belong to destroyed
+    /// objects, which only a missed unsubscribe or removal keeps there.
+    /// </summary>
+    public readonly record struct HeldCount(string Name, int Items, int Dead);
+
+    /// <summary>The class-wide events and collections that hold anything, by name.</summary>
+    public IReadOnlyList<HeldCount> Held { get; init; } = [];
+
+    /// <summary>Registrations (scene singletons, services) whose instance has been destroyed.</summary>
+    public int StaleRegistrations { get; init; }
+
+    /// <summary>Subscribers and items of all <see cref="Held"/> entries together.</summary>
+    public int HeldItems
+    {
+        get
+        {
+            int n = 0;
+            foreach (var h in Held) n += h.Items;
+            return n;
+        }
+    }
+
+    /// <summary>Of <see cref="HeldItems"/>, those that belong to destroyed objects: each one is a leak.</summary>
+    public int HeldDead
+    {
+        get
+        {
+            int n = 0;
+            foreach (var h in Held) n += h.Dead;
+            return n;
+        }
+    }
+
     /// <summary>Objects held by all pools together, free and handed out.</summary>
     public int PooledObjects
     {

@@ -7,6 +7,40 @@ public sealed class CensusTicker : Behaviour
     protected override void Update() => Ticks++;
 }
 
+/// <summary>A class-wide event and list kept per world, as the game keeps its own.</summary>
+public sealed class CensusEvents
+{
+    public Action? changed;
+    public readonly List<GameObject> tracked = new();
+}
+
+/// <summary>Subscribes to the class-wide event while alive; leaky ones forget to unsubscribe.</summary>
+public sealed class CensusListener : Behaviour
+{
+    public bool Leaky;
+    private Action? handler;
+
+    public int Heard;
+
+    protected override void Awake() => World.State<CensusEvents>().changed += handler = Hear;
+
+    private void Hear() => Heard++;
+
+    public void ListenToScenes() => World.Scenes.SceneLoaded += (_, _) => Hear();
+
+    // A lambda that captures a local besides the behaviour lives in a closure object: the census looks into it.
+    public void SubscribeCapturing()
+    {
+        int times = 0;
+        World.State<CensusEvents>().changed += () => Heard += ++times;
+    }
+
+    protected override void OnDestroy()
+    {
+        if (!Leaky) World.State<CensusEvents>().changed -= handler;
+    }
+}
+
 public sealed class WorldCensusTests : IDisposable
 {
     private readonly HeadlessHost host = new();
@@ -106,4 +140,63 @@ public sealed class WorldCensusTests : IDisposable
         Assert.Equal(start.Objects, World.TakeCensus().Objects);
         Assert.True(kept.Exists);
     }
+
+    [Fact]
+    public void Census_CountsClassWideSubscribersAndItems_AndNamesThoseOfDestroyedObjects()
+    {
+        var tidy = World.CreateObject("tidy").AddComponent<CensusListener>();
+        var leaky = World.CreateObject("leaky").AddComponent<CensusListener>();
+        leaky.Leaky = true;
+        var capturing = World.CreateObject("capturing").AddComponent<CensusListener>();
+        capturing.Leaky = true;
+        capturing.SubscribeCapturing();
+        leaky.ListenToScenes();
+        var gone = World.CreateObject("gone");
+        World.State<CensusEvents>().tracked.AddRange([gone, tidy.GameObject]);
+        host.Step();
+
+        var during = World.TakeCensus();
+        Assert.Contains(new WorldCensus.HeldCount("CensusEvents.changed", 4, 0), during.Held);
+        Assert.Contains(new WorldCensus.HeldCount("CensusEvents.tracked", 2, 0), during.Held);
+        Assert.Contains(new WorldCensus.HeldCount("SceneManager.SceneLoaded", 1, 0), during.Held);
+        Assert.Equal(0, during.HeldDead);
+
+        World.Destroy(tidy.GameObject);
+        World.Destroy(leaky.GameObject);
+        World.Destroy(capturing.GameObject);
+        World.Destroy(gone);
+        host.Step();
+        var after = World.TakeCensus();
+        // The tidy one left; the leaky one's handler and the capturing lambda stay, as does the list's dead.
+        Assert.Contains(new WorldCensus.HeldCount("CensusEvents.changed", 3, 3), after.Held);
+        Assert.Contains(new WorldCensus.HeldCount("CensusEvents.tracked", 2, 2), after.Held);
+        Assert.Contains(new WorldCensus.HeldCount("SceneManager.SceneLoaded", 1, 1), after.Held);
+        Assert.Equal(during.HeldDead + 6, after.HeldDead);
+    }
+
+    [Fact]
+    public void Census_CountsARegistrationWhoseInstanceWasDestroyed_AndLooksIntoALiveOnesCollections()
+    {
+        var live = World.CreateObject("live").AddComponent<CensusRegistrant>();
+        live.Seen.Add(World.CreateObject("seen"));
+        World.Registered<CensusRegistrant>() = live;
+        var doomed = World.CreateObject("doomed").AddComponent<CensusTicker>();
+        World.Registered<CensusTicker>() = doomed;
+        host.Step();
+        var before = World.TakeCensus();
+        Assert.Contains(new WorldCensus.HeldCount("CensusRegistrant.Seen", 1, 0), before.Held);
+
+        World.Destroy(doomed.GameObject);
+        World.Destroy(live.Seen[0]);
+        host.Step();
+        var after = World.TakeCensus();
+        Assert.Equal(before.StaleRegistrations + 1, after.StaleRegistrations);
+        Assert.Contains(new WorldCensus.HeldCount("CensusRegistrant.Seen", 1, 1), after.Held);
+    }
+}
+
+/// <summary>A registered scene singleton with a list of what it saw.</summary>
+public sealed class CensusRegistrant : Behaviour
+{
+    public readonly List<GameObject> Seen = new();
 }
