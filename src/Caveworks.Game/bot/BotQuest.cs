@@ -5,7 +5,7 @@ namespace Caveworks.Game;
 /// <summary>
 /// The autoplay bot's reading of the quest bar, as a player reads it: which quest is up, its count ("3 / 10") and
 /// the claim button. The quest turns into extra wants for the planner (logs to carry, products to make, meat to
-/// carve, a hunt, sales), the hall is kept for last while quests remain, and a claim button that has settled is
+/// carve, a hunt, sales, a slot to build), the hall is kept for last while quests remain, and a claim button that has settled is
 /// tapped.
 /// </summary>
 internal sealed class BotQuest
@@ -22,8 +22,15 @@ internal sealed class BotQuest
     public int Amount { get; private set; }
     public int Total { get; private set; }
 
-    /// <summary>True while the quest asks for sales at the trader.</summary>
-    public bool WantsSales => Shown == StepTutorialType.step_get_100gold_shop;
+    /// <summary>True while the quest asks for sales at the trader, or for a worker the coins do not pay for yet.</summary>
+    public bool WantsSales => Shown == StepTutorialType.step_get_100gold_shop || WantsWorker && ShortOfWorker;
+
+    /// <summary>True while the quest asks for a worker hired at the upgrade shop.</summary>
+    public bool WantsWorker => Shown == StepTutorialType.step_buy_1worker;
+
+    // The shop's worker row, as its price reads, costs more than the coins on the bar.
+    private static bool ShortOfWorker =>
+        GameplayUI.Instance?.upgradePopup?.workerBooster is { IsMax: false } row && Profile.Instance.CoinAmout < row.GetPriceForNextUpgrade();
 
     public void Reset()
     {
@@ -85,11 +92,42 @@ internal sealed class BotQuest
                 need[(int)ItemType.Meat] += carried[(int)ItemType.Meat] + missing;
                 break;
             case StepTutorialType.step_get_100gold_shop:
-                // Sale stock: a full stack of the dearest thing a standing factory makes, sold when full.
-                var stock = SaleStock();
-                int room = PlayerRoom();
-                need[(int)stock] += carried[(int)stock] + Math.Max(room, 1);
+                AddSaleStock(need, carried);
                 break;
+            case StepTutorialType.step_buy_1worker when ShortOfWorker:
+                // The worker's price is earned at the trader.
+                AddSaleStock(need, carried);
+                break;
+        }
+    }
+
+    // Sale stock: a full stack of the dearest thing a standing factory makes, sold when full.
+    private static void AddSaleStock(int[] need, int[] carried)
+    {
+        var stock = SaleStock();
+        int room = PlayerRoom();
+        need[(int)stock] += carried[(int)stock] + Math.Max(room, 1);
+    }
+
+    /// <summary>
+    /// A quest to build a factory makes its slot, which the quest camera showed, a site taking its cost, whether or
+    /// not the hall needs what the factory makes.
+    /// </summary>
+    public void AddSites(BotPlanner planner, int[] need)
+    {
+        if (Shown != StepTutorialType.step_update_factory || UIQuest.Instance?.currentStep is not StepTutorialUpgradeFactory step) return;
+        var slot = step.factoryController;
+        if (slot == null || !slot.Exists || !slot.GameObject.ActiveInHierarchy || slot.CurrentLevel > 0 || !slot.canUpgrade || slot.upgrading) return;
+        var zone = slot.GetComponent<WorkerInteractHelper>();
+        if (zone == null) return;
+        var site = planner.AddSite(slot, zone, BotSiteKind.Slot);
+        foreach (var b in slot.CurrentBlocks)
+        {
+            // The hall's chain may have listed the slot already.
+            int more = b.Number - site.Need[(int)b.Type];
+            if (more <= 0) continue;
+            site.Need[(int)b.Type] += more;
+            need[(int)b.Type] += more;
         }
     }
 
