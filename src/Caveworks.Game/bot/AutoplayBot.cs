@@ -149,7 +149,7 @@ public sealed class AutoplayBot : Behaviour
         }
 
         // --- skills ---
-        if (now >= nextClick && planner.Skills.Choose(World, now) is { } skillButton)
+        if (now >= nextClick && planner.Skills.Choose(World, now, planner.Quest.WantsMeteor) is { } skillButton)
         {
             clickPoint = ((RectTransform)skillButton.Transform).ScreenCenter;
             clickStage = 1;

@@ -195,6 +195,9 @@ internal sealed class BotPlanner
         if (world != null && thief.Choose(world, worker, avoided, now, sites) is { Kind: not BotTaskKind.None } raid) return raid;
         // --- end ---
         if (Shopping.Choose(avoided, now, out var shop)) return shop;
+        // --- tutorial ---
+        if (Quest.Visit(avoided, now, out var visit)) return visit;
+        // --- end ---
         Count(worker);
         var stack = worker.ItemStack;
         var here = worker.Transform.Position;
@@ -441,6 +444,10 @@ internal sealed class BotPlanner
                 return true;
             case BotTaskKind.Shop:
                 return Shopping.StillWorthIt(task);
+            // --- tutorial ---
+            case BotTaskKind.Visit:
+                return Quest.StillVisiting(task);
+            // --- end ---
             default:
                 return false;
         }

@@ -28,6 +28,50 @@ internal sealed class BotQuest
     /// <summary>True while the quest asks for a worker hired at the upgrade shop.</summary>
     public bool WantsWorker => Shown == StepTutorialType.step_buy_1worker;
 
+    /// <summary>True while the quest asks for the meteor strike: the button is worth a tap with no dinosaur about.</summary>
+    public bool WantsMeteor => Shown == StepTutorialType.step_meoteor;
+
+    /// <summary>
+    /// The walk into the zone of what a quest about a skill shows, the flying dinosaur or the magic ally, while its
+    /// skill button is not out yet (stepping in brings it out); false otherwise.
+    /// </summary>
+    public bool Visit(Func<long, float, bool> avoided, float now, out BotTask task)
+    {
+        task = default;
+        if (!VisitTarget(out var owner, out var zone) || avoided(owner.InstanceId, now)) return false;
+        float radius = zone.sensor?.Radius ?? 2f;
+        task = new BotTask(BotTaskKind.Visit, owner, null, zone.Transform.Position, radius * 0.6f, default, null);
+        return true;
+    }
+
+    /// <summary>True while the visit still has a button to bring out.</summary>
+    public bool StillVisiting(BotTask task) => VisitTarget(out var owner, out _) && owner == task.Source;
+
+    private bool VisitTarget(out Component owner, out InteractPlayer zone)
+    {
+        owner = null!;
+        zone = null!;
+        switch (Shown)
+        {
+            case StepTutorialType.step_flydino:
+                if (FlyDino.Instance is not { Exists: true } dino || !dino.GameObject.ActiveInHierarchy || dino.CurrentState != FlyDinoState.Idle
+                    || dino.interactPlayer == null || ButtonOut(StepTutorialFlyDino.Button)) return false;
+                owner = dino;
+                zone = dino.interactPlayer;
+                return true;
+            case StepTutorialType.step_meoteor:
+                if (Magical.Instance is not { } ally || !ally.GameObject.ActiveInHierarchy || ally.CurrentState != MagicalState.Idle
+                    || ally.interactPlayer == null || ButtonOut(StepTutorialMagical.Button)) return false;
+                owner = ally;
+                zone = ally.interactPlayer;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool ButtonOut(Skill? skill) => skill != null && skill.Exists && skill.GameObject.ActiveInHierarchy;
+
     // The shop's worker row, as its price reads, costs more than the coins on the bar.
     private static bool ShortOfWorker =>
         GameplayUI.Instance?.upgradePopup?.workerBooster is { IsMax: false } row && Profile.Instance.CoinAmout < row.GetPriceForNextUpgrade();

@@ -3,7 +3,8 @@ using Caveworks.Engine;
 namespace Caveworks.Game;
 
 /// <summary>
-/// When the autoplay bot taps a skill button: a free meteor strike while a dinosaur is out and alive, a free flight
+/// When the autoplay bot taps a skill button: a free meteor strike while a dinosaur is out and alive (or a quest asks
+/// for one), a free flight
 /// whenever it is free, and the video offer of either only while the ads network has a video it can show and close
 /// by itself (the house network's, whose close button the bot taps like any popup's).
 /// </summary>
@@ -15,18 +16,18 @@ internal sealed class BotSkills
     private float nextTap;
 
     /// <summary>The button to tap now, or null.</summary>
-    public Button? Choose(World world, float now)
+    public Button? Choose(World world, float now, bool meteorWanted = false)
     {
         if (now < nextTap) return null;
         var ui = GameplayUI.Instance;
         // The screen fading in from black takes every tap.
         if (ui == null || ui.fadeImage is { } fade && fade.GameObject.ActiveInHierarchy) return null;
-        var button = Worth(world, ui.meoteorSkill, meteor: true) ?? Worth(world, ui.flyDinoSkill, meteor: false);
+        var button = Worth(world, ui.meoteorSkill, meteor: true, meteorWanted) ?? Worth(world, ui.flyDinoSkill, meteor: false, false);
         if (button != null) nextTap = now + TapInterval;
         return button;
     }
 
-    private static Button? Worth(World world, Skill? skill, bool meteor)
+    private static Button? Worth(World world, Skill? skill, bool meteor, bool wanted)
     {
         if (skill == null || !skill.Exists || !skill.GameObject.ActiveInHierarchy) return null;
         var button = skill.useButton;
@@ -35,7 +36,7 @@ internal sealed class BotSkills
         if (screen.Width < 4f || screen.Height < 4f) return null;
         return skill.state switch
         {
-            SkillState.Ready when !meteor || DinosaurAlive() => button,
+            SkillState.Ready when !meteor || wanted || DinosaurAlive() => button,
             SkillState.Ads when VideoShowable(world) => button,
             _ => null,
         };
