@@ -13,7 +13,11 @@ internal sealed class BotSkills
     /// <summary>Real seconds between two taps on skill buttons, so a tap that changed nothing is not hammered.</summary>
     public const float TapInterval = 2f;
 
+    /// <summary>Real seconds a button must have been out before it is tapped (it grows in first).</summary>
+    public const float SettleSeconds = 0.8f;
+
     private float nextTap;
+    private float meteorSince = -1f, flySince = -1f;
 
     /// <summary>The button to tap now, or null.</summary>
     public Button? Choose(World world, float now, bool meteorWanted = false)
@@ -22,9 +26,22 @@ internal sealed class BotSkills
         var ui = GameplayUI.Instance;
         // The screen fading in from black takes every tap.
         if (ui == null || ui.fadeImage is { } fade && fade.GameObject.ActiveInHierarchy) return null;
-        var button = Worth(world, ui.meoteorSkill, meteor: true, meteorWanted) ?? Worth(world, ui.flyDinoSkill, meteor: false, false);
+        var button = Settled(Worth(world, ui.meoteorSkill, meteor: true, meteorWanted), ref meteorSince, now)
+            ?? Settled(Worth(world, ui.flyDinoSkill, meteor: false, false), ref flySince, now);
         if (button != null) nextTap = now + TapInterval;
         return button;
+    }
+
+    // A button worth a tap once it has been so for a moment; the moment starts again whenever it was not.
+    private static Button? Settled(Button? button, ref float since, float now)
+    {
+        if (button == null)
+        {
+            since = -1f;
+            return null;
+        }
+        if (since < 0f) since = now;
+        return now - since >= SettleSeconds ? button : null;
     }
 
     private static Button? Worth(World world, Skill? skill, bool meteor, bool wanted)
