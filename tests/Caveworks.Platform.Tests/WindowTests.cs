@@ -33,9 +33,10 @@ public class WindowTests
         File.WriteAllText(alsa, "pcm.!default { type null }\n");
         try
         {
-            // 4 s of loading bar, about 8 s of intro, then the level fades in for 2 s.
+            // 4 s of loading bar, about 8 s of intro, then the level fades in for 2 s; the first quest's camera
+            // visit (the joystick hidden) starts 1.5 s into the level and is over some 4.5 s later.
             var (code, log) = RunGame(display.Name, new() { ["ALSA_CONFIG_PATH"] = alsa },
-                "--seconds", "16", "--screenshot", shot, "--data-dir", dir);
+                "--seconds", "21", "--screenshot", shot, "--data-dir", dir);
             output.WriteLine(log);
             Assert.True(code == 0, $"the game exited with {code}:\n{log}");
             Assert.True(File.Exists(shot), "no screenshot was written:\n" + log);
