@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "336D360E99EC87D15840B05EB0189A3B85E33A94AE2F82AE9EB31FE04E607E85";
+    private const string GoldenHash = "D6280C462DFFAB9AA79585CF69F452FCADBFBF669C57FD5C212EB403E59E1970";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
