@@ -213,11 +213,16 @@ internal sealed class BotQuest
         }
     }
 
-    /// <summary>The plain claim button once it has settled on screen; the doubled one is left to run out.</summary>
-    public Button? ClaimButton(float now)
+    /// <summary>
+    /// The claim button once it has settled on screen: the doubled one while the ads network has a video the bot can
+    /// show and close (waiting out its ten seconds leaves the base running with the reward unclaimed), else the plain one.
+    /// </summary>
+    public Button? ClaimButton(World world, float now)
     {
-        var button = UIQuest.Instance?.claimButton;
-        bool up = button != null && button.Exists && button.IsActiveAndEnabled && button.Interactable;
+        var bar = UIQuest.Instance;
+        var button = bar?.claimButton;
+        if (bar?.claimX2Button is { } x2 && Up(x2) && BotSkills.VideoShowable(world)) button = x2;
+        bool up = button != null && Up(button);
         if (!up)
         {
             claimSince = -1f;
@@ -226,4 +231,6 @@ internal sealed class BotQuest
         if (claimSince < 0f) claimSince = now;
         return now - claimSince >= settleSeconds ? button : null;
     }
+
+    private static bool Up(Button b) => b.Exists && b.IsActiveAndEnabled && b.Interactable;
 }

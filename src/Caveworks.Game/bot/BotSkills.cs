@@ -68,7 +68,8 @@ internal sealed class BotSkills
         return false;
     }
 
-    private static bool VideoShowable(World world)
+    /// <summary>True while the ads network has a video up for showing that closes by a tap on its own button.</summary>
+    internal static bool VideoShowable(World world)
     {
         var ads = world.FindFirstObjectOfType<Ads>();
         return ads != null && ads.Mediation is HouseAdNetwork && ads.RewardedVideoAvailable && !ads.IsFullScreenAdOpen;

@@ -60,7 +60,8 @@ public sealed class TutorialPlaythroughTests
 
         var tutorialEvents = game.Analytics.Names.Where(n => n.StartsWith("tutorial", StringComparison.Ordinal)).ToArray();
         foreach (var e in tutorialEvents) output.WriteLine(e);
-        Assert.Equal(expected, tutorialEvents);
+        // A reward is claimed plain or, once the doubled claim is offered, doubled for a video: once either way.
+        Assert.Equal(expected, tutorialEvents.Select(e => e.Replace("_rewardx2_", "_rewardx1_", StringComparison.Ordinal)));
 
         // Every teaching quest is saved as done; the rewards were paid into the coins.
         var saved = game.Saved;
