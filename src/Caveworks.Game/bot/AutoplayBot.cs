@@ -149,7 +149,7 @@ public sealed class AutoplayBot : Behaviour
         }
 
         // --- skills ---
-        if (now >= nextClick && planner.Skills.Choose(World, now) is { } skillButton)
+        if (now >= nextClick && planner.Skills.Choose(World, now, planner.Quest.WantsMeteor) is { } skillButton)
         {
             clickPoint = ((RectTransform)skillButton.Transform).ScreenCenter;
             clickStage = 1;
@@ -512,7 +512,7 @@ public sealed class AutoplayBot : Behaviour
     // A finished quest's claim button is tapped like a popup's.
     private bool TapQuestClaim(float now)
     {
-        var button = planner.Quest.ClaimButton(now);
+        var button = planner.Quest.ClaimButton(World, now);
         if (button == null || now < nextClick || button.Transform is not RectTransform rect) return false;
         var screen = rect.ScreenRect;
         if (screen.Width < 4f || screen.Height < 4f) return false;

@@ -125,11 +125,16 @@ internal sealed class BotPlanner
         // --- end ---
         BotSites.Collect(world, this, need, later, carried);
         // --- tutorial ---
+        Quest.AddSites(this, need);
         Quest.HoldBack(sites, carried);
         // --- end ---
         TotalNeed = 0;
         for (int i = 0; i < ItemTypeCount; i++) TotalNeed += need[i];
-        Shopping.Scan(world, factories.Count > 0);
+        Shopping.Scan(world, factories.Count > 0
+            // --- tutorial ---
+            , Quest.WantsWorker
+            // --- end ---
+            );
         Earning = false;
         if (Shopping.WantsCoins)
             foreach (var s in sites)
@@ -190,6 +195,9 @@ internal sealed class BotPlanner
         if (world != null && thief.Choose(world, worker, avoided, now, sites) is { Kind: not BotTaskKind.None } raid) return raid;
         // --- end ---
         if (Shopping.Choose(avoided, now, out var shop)) return shop;
+        // --- tutorial ---
+        if (Quest.Visit(avoided, now, out var visit)) return visit;
+        // --- end ---
         Count(worker);
         var stack = worker.ItemStack;
         var here = worker.Transform.Position;
@@ -319,11 +327,14 @@ internal sealed class BotPlanner
         float bestScore = float.MaxValue;
 
         float pickReach = Math.Max(1f, worker.collectRadius - 1.5f);
+        var bound = MapCircleBound.Instance;
         foreach (var item in loose)
         {
             int t = (int)item.Type;
             // The list is from the last scan: the item may have jumped onto a stack since.
             if (need[t] <= carried[t] || !item.Exists || !item.CanPick || avoided(item.InstanceId, now)) continue;
+            // Past the map's rim by more than an arm's length: no walk gets there.
+            if (bound != null && Vector3.Distance(Flat(item.Position), Flat(bound.Transform.Position)) > bound.Radius + pickReach) continue;
             float d = Vector3.Distance(item.Position, here);
             if (d > looseRange || d >= bestScore) continue;
             bestScore = d;
@@ -368,6 +379,8 @@ internal sealed class BotPlanner
         }
         return best;
     }
+
+    private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
 
     private static Vector3 OutputPoint(Factory f) =>
         f.outputTriggerSensor != null ? f.outputTriggerSensor.Transform.Position : f.OutputPatternPoint.Position;
@@ -431,6 +444,10 @@ internal sealed class BotPlanner
                 return true;
             case BotTaskKind.Shop:
                 return Shopping.StillWorthIt(task);
+            // --- tutorial ---
+            case BotTaskKind.Visit:
+                return Quest.StillVisiting(task);
+            // --- end ---
             default:
                 return false;
         }

@@ -5,7 +5,7 @@ namespace Caveworks.Game;
 /// <summary>
 /// The autoplay bot's reading of the quest bar, as a player reads it: which quest is up, its count ("3 / 10") and
 /// the claim button. The quest turns into extra wants for the planner (logs to carry, products to make, meat to
-/// carve, a hunt, sales), the hall is kept for last while quests remain, and a claim button that has settled is
+/// carve, a hunt, sales, a slot to build), the hall is kept for last while quests remain, and a claim button that has settled is
 /// tapped.
 /// </summary>
 internal sealed class BotQuest
@@ -22,8 +22,59 @@ internal sealed class BotQuest
     public int Amount { get; private set; }
     public int Total { get; private set; }
 
-    /// <summary>True while the quest asks for sales at the trader.</summary>
-    public bool WantsSales => Shown == StepTutorialType.step_get_100gold_shop;
+    /// <summary>True while the quest asks for sales at the trader, or for a worker the coins do not pay for yet.</summary>
+    public bool WantsSales => Shown == StepTutorialType.step_get_100gold_shop || WantsWorker && ShortOfWorker;
+
+    /// <summary>True while the quest asks for a worker hired at the upgrade shop.</summary>
+    public bool WantsWorker => Shown == StepTutorialType.step_buy_1worker;
+
+    /// <summary>True while the quest asks for the meteor strike: the button is worth a tap with no dinosaur about.</summary>
+    public bool WantsMeteor => Shown == StepTutorialType.step_meoteor;
+
+    /// <summary>
+    /// The walk into the zone of what a quest about a skill shows, the flying dinosaur or the magic ally, while its
+    /// skill button is not out yet (stepping in brings it out); false otherwise.
+    /// </summary>
+    public bool Visit(Func<long, float, bool> avoided, float now, out BotTask task)
+    {
+        task = default;
+        if (!VisitTarget(out var owner, out var zone) || avoided(owner.InstanceId, now)) return false;
+        float radius = zone.sensor?.Radius ?? 2f;
+        task = new BotTask(BotTaskKind.Visit, owner, null, zone.Transform.Position, radius * 0.6f, default, null);
+        return true;
+    }
+
+    /// <summary>True while the visit still has a button to bring out.</summary>
+    public bool StillVisiting(BotTask task) => VisitTarget(out var owner, out _) && owner == task.Source;
+
+    private bool VisitTarget(out Component owner, out InteractPlayer zone)
+    {
+        owner = null!;
+        zone = null!;
+        switch (Shown)
+        {
+            case StepTutorialType.step_flydino:
+                if (FlyDino.Instance is not { Exists: true } dino || !dino.GameObject.ActiveInHierarchy || dino.CurrentState != FlyDinoState.Idle
+                    || dino.interactPlayer == null || ButtonOut(StepTutorialFlyDino.Button)) return false;
+                owner = dino;
+                zone = dino.interactPlayer;
+                return true;
+            case StepTutorialType.step_meoteor:
+                if (Magical.Instance is not { } ally || !ally.GameObject.ActiveInHierarchy || ally.CurrentState != MagicalState.Idle
+                    || ally.interactPlayer == null || ButtonOut(StepTutorialMagical.Button)) return false;
+                owner = ally;
+                zone = ally.interactPlayer;
+                return true;
+            default:
+                return false;
+        }
+    }
+
+    private static bool ButtonOut(Skill? skill) => skill != null && skill.Exists && skill.GameObject.ActiveInHierarchy;
+
+    // The shop's worker row, as its price reads, costs more than the coins on the bar.
+    private static bool ShortOfWorker =>
+        GameplayUI.Instance?.upgradePopup?.workerBooster is { IsMax: false } row && Profile.Instance.CoinAmout < row.GetPriceForNextUpgrade();
 
     public void Reset()
     {
@@ -85,11 +136,42 @@ internal sealed class BotQuest
                 need[(int)ItemType.Meat] += carried[(int)ItemType.Meat] + missing;
                 break;
             case StepTutorialType.step_get_100gold_shop:
-                // Sale stock: a full stack of the dearest thing a standing factory makes, sold when full.
-                var stock = SaleStock();
-                int room = PlayerRoom();
-                need[(int)stock] += carried[(int)stock] + Math.Max(room, 1);
+                AddSaleStock(need, carried);
                 break;
+            case StepTutorialType.step_buy_1worker when ShortOfWorker:
+                // The worker's price is earned at the trader.
+                AddSaleStock(need, carried);
+                break;
+        }
+    }
+
+    // Sale stock: a full stack of the dearest thing a standing factory makes, sold when full.
+    private static void AddSaleStock(int[] need, int[] carried)
+    {
+        var stock = SaleStock();
+        int room = PlayerRoom();
+        need[(int)stock] += carried[(int)stock] + Math.Max(room, 1);
+    }
+
+    /// <summary>
+    /// A quest to build a factory makes its slot, which the quest camera showed, a site taking its cost, whether or
+    /// not the hall needs what the factory makes.
+    /// </summary>
+    public void AddSites(BotPlanner planner, int[] need)
+    {
+        if (Shown != StepTutorialType.step_update_factory || UIQuest.Instance?.currentStep is not StepTutorialUpgradeFactory step) return;
+        var slot = step.factoryController;
+        if (slot == null || !slot.Exists || !slot.GameObject.ActiveInHierarchy || slot.CurrentLevel > 0 || !slot.canUpgrade || slot.upgrading) return;
+        var zone = slot.GetComponent<WorkerInteractHelper>();
+        if (zone == null) return;
+        var site = planner.AddSite(slot, zone, BotSiteKind.Slot);
+        foreach (var b in slot.CurrentBlocks)
+        {
+            // The hall's chain may have listed the slot already.
+            int more = b.Number - site.Need[(int)b.Type];
+            if (more <= 0) continue;
+            site.Need[(int)b.Type] += more;
+            need[(int)b.Type] += more;
         }
     }
 
@@ -131,11 +213,16 @@ internal sealed class BotQuest
         }
     }
 
-    /// <summary>The plain claim button once it has settled on screen; the doubled one is left to run out.</summary>
-    public Button? ClaimButton(float now)
+    /// <summary>
+    /// The claim button once it has settled on screen: the doubled one while the ads network has a video the bot can
+    /// show and close (waiting out its ten seconds leaves the base running with the reward unclaimed), else the plain one.
+    /// </summary>
+    public Button? ClaimButton(World world, float now)
     {
-        var button = UIQuest.Instance?.claimButton;
-        bool up = button != null && button.Exists && button.IsActiveAndEnabled && button.Interactable;
+        var bar = UIQuest.Instance;
+        var button = bar?.claimButton;
+        if (bar?.claimX2Button is { } x2 && Up(x2) && BotSkills.VideoShowable(world)) button = x2;
+        bool up = button != null && Up(button);
         if (!up)
         {
             claimSince = -1f;
@@ -144,4 +231,6 @@ internal sealed class BotQuest
         if (claimSince < 0f) claimSince = now;
         return now - claimSince >= settleSeconds ? button : null;
     }
+
+    private static bool Up(Button b) => b.Exists && b.IsActiveAndEnabled && b.Interactable;
 }

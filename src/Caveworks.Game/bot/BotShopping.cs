@@ -6,7 +6,8 @@ namespace Caveworks.Game;
 /// The autoplay bot's upgrade buying. After a sale, when the coins reach the cheapest next upgrade, the bot walks
 /// onto the upgrade shop's pad; once the popup is up it taps the first row it can pay for (workers, then stack,
 /// then speed) until nothing more is affordable, then taps the close button. Workers are skipped on a level with no
-/// standing factory for them to supply. It reads only what a player sees: the coin count and the prices and
+/// standing factory for them to supply. While the quest bar asks for a worker, the bot goes as soon as the coins pay
+/// for one and buys nothing else. It reads only what a player sees: the coin count and the prices and
 /// buttons of the popup.
 /// </summary>
 internal sealed class BotShopping
@@ -18,11 +19,14 @@ internal sealed class BotShopping
     private readonly UpgradeBooster?[] order = new UpgradeBooster?[3];
     private UpgradeBuilding? shop;
     private int lastCoins = -1;
-    private bool afterSale, visitDone;
+    private bool afterSale, visitDone, sawPopup;
     private float retryAt;
 
     /// <summary>True when hired workers have something to do here: the level has a standing factory to supply.</summary>
     public bool WorkersUseful { get; set; } = true;
+
+    /// <summary>True while the quest bar asks for a worker: only the worker row is bought, as soon as the coins pay for it.</summary>
+    public bool HiringForQuest { get; set; }
 
     /// <summary>True while the shop stands and still has an upgrade the bot would buy: coins are worth earning.</summary>
     public bool WantsCoins => shop != null && shop.Exists && Popup is { } popup && Wanted(popup, int.MaxValue) != null;
@@ -47,13 +51,15 @@ internal sealed class BotShopping
         lastCoins = -1;
         afterSale = false;
         visitDone = false;
+        sawPopup = false;
         retryAt = 0f;
     }
 
     /// <summary>Finds the shop and notes whether the coins went up (a sale) since the last scan.</summary>
-    public void Scan(World world, bool workersUseful)
+    public void Scan(World world, bool workersUseful, bool hiringForQuest = false)
     {
         WorkersUseful = workersUseful;
+        HiringForQuest = hiringForQuest;
         world.FindObjectsOfType(found);
         shop = null;
         foreach (var s in found)
@@ -68,13 +74,15 @@ internal sealed class BotShopping
         task = default;
         // Right after a sale the coins may have risen since the last scan.
         NoteCoins();
-        if (!afterSale || now < retryAt) return false;
+        // A quest asking for a worker sends the bot the moment the coins pay for one, sale or not.
+        if (!(afterSale || HiringForQuest) || now < retryAt) return false;
         var popup = Popup;
         if (shop == null || !shop.Exists || popup == null || shop.interactPlayer == null || avoided(shop.InstanceId, now)) return false;
         afterSale = false;
         if (Affordable(popup) == null) return false;
         retryAt = now + retrySeconds;
         visitDone = false;
+        sawPopup = false;
         var pad = shop.interactPlayer.Transform.Position;
         float radius = shop.interactPlayer.sensor?.Radius ?? 1f;
         task = new BotTask(BotTaskKind.Shop, shop, null, pad, radius * 0.5f, default, null);
@@ -82,8 +90,14 @@ internal sealed class BotShopping
     }
 
     /// <summary>True while the visit has not ended at the close button and the shop still stands.</summary>
-    public bool StillWorthIt(BotTask task) =>
-        !visitDone && task.Source is UpgradeBuilding s && s.Exists && s.GameObject.ActiveInHierarchy;
+    public bool StillWorthIt(BotTask task)
+    {
+        // A popup closed by something else (a quest done by the purchase) ends the visit as the close button would.
+        bool open = Popup is { } popup && popup.GameObject.ActiveInHierarchy;
+        if (open) sawPopup = true;
+        else if (sawPopup) visitDone = true;
+        return !visitDone && task.Source is UpgradeBuilding s && s.Exists && s.GameObject.ActiveInHierarchy;
+    }
 
     /// <summary>The button to tap on the open popup: an upgrade the coins pay for while on a visit, else close.</summary>
     public Button? ChooseButton(UpgradePopup popup, bool onVisit)
@@ -102,9 +116,10 @@ internal sealed class BotShopping
 
     private void Fill(UpgradePopup popup)
     {
-        order[0] = WorkersUseful ? popup.workerBooster : null;
-        order[1] = popup.stackBooster;
-        order[2] = popup.speedBooster;
+        order[0] = WorkersUseful || HiringForQuest ? popup.workerBooster : null;
+        // Coins spent on anything else would put the quest's worker off.
+        order[1] = HiringForQuest ? null : popup.stackBooster;
+        order[2] = HiringForQuest ? null : popup.speedBooster;
     }
 
     private static UpgradePopup? Popup => GameplayUI.Instance?.upgradePopup;

@@ -3,7 +3,8 @@ using Caveworks.Engine;
 namespace Caveworks.Game;
 
 /// <summary>
-/// When the autoplay bot taps a skill button: a free meteor strike while a dinosaur is out and alive, a free flight
+/// When the autoplay bot taps a skill button: a free meteor strike while a dinosaur is out and alive (or a quest asks
+/// for one), a free flight
 /// whenever it is free, and the video offer of either only while the ads network has a video it can show and close
 /// by itself (the house network's, whose close button the bot taps like any popup's).
 /// </summary>
@@ -12,21 +13,38 @@ internal sealed class BotSkills
     /// <summary>Real seconds between two taps on skill buttons, so a tap that changed nothing is not hammered.</summary>
     public const float TapInterval = 2f;
 
+    /// <summary>Real seconds a button must have been out before it is tapped (it grows in first).</summary>
+    public const float SettleSeconds = 0.8f;
+
     private float nextTap;
+    private float meteorSince = -1f, flySince = -1f;
 
     /// <summary>The button to tap now, or null.</summary>
-    public Button? Choose(World world, float now)
+    public Button? Choose(World world, float now, bool meteorWanted = false)
     {
         if (now < nextTap) return null;
         var ui = GameplayUI.Instance;
         // The screen fading in from black takes every tap.
         if (ui == null || ui.fadeImage is { } fade && fade.GameObject.ActiveInHierarchy) return null;
-        var button = Worth(world, ui.meoteorSkill, meteor: true) ?? Worth(world, ui.flyDinoSkill, meteor: false);
+        var button = Settled(Worth(world, ui.meoteorSkill, meteor: true, meteorWanted), ref meteorSince, now)
+            ?? Settled(Worth(world, ui.flyDinoSkill, meteor: false, false), ref flySince, now);
         if (button != null) nextTap = now + TapInterval;
         return button;
     }
 
-    private static Button? Worth(World world, Skill? skill, bool meteor)
+    // A button worth a tap once it has been so for a moment; the moment starts again whenever it was not.
+    private static Button? Settled(Button? button, ref float since, float now)
+    {
+        if (button == null)
+        {
+            since = -1f;
+            return null;
+        }
+        if (since < 0f) since = now;
+        return now - since >= SettleSeconds ? button : null;
+    }
+
+    private static Button? Worth(World world, Skill? skill, bool meteor, bool wanted)
     {
         if (skill == null || !skill.Exists || !skill.GameObject.ActiveInHierarchy) return null;
         var button = skill.useButton;
@@ -35,7 +53,7 @@ internal sealed class BotSkills
         if (screen.Width < 4f || screen.Height < 4f) return null;
         return skill.state switch
         {
-            SkillState.Ready when !meteor || DinosaurAlive() => button,
+            SkillState.Ready when !meteor || wanted || DinosaurAlive() => button,
             SkillState.Ads when VideoShowable(world) => button,
             _ => null,
         };
@@ -50,7 +68,8 @@ internal sealed class BotSkills
         return false;
     }
 
-    private static bool VideoShowable(World world)
+    /// <summary>True while the ads network has a video up for showing that closes by a tap on its own button.</summary>
+    internal static bool VideoShowable(World world)
     {
         var ads = world.FindFirstObjectOfType<Ads>();
         return ads != null && ads.Mediation is HouseAdNetwork && ads.RewardedVideoAvailable && !ads.IsFullScreenAdOpen;

@@ -33,6 +33,7 @@ internal readonly record struct BotTask(BotTaskKind Kind, Component? Source, Wor
         BotTaskKind.Hunt when Source is ThiefHouse => $"spearing the thief house at {Where}",
         // --- end ---
         BotTaskKind.Hunt => $"hunting the dinosaur at {Where}",
+        BotTaskKind.Visit => $"going to the {Source?.Name} the quest shows at {Where}",
         _ => "idle",
     };
 

@@ -22,4 +22,6 @@ internal enum BotTaskKind
     Shop,
     /// <summary>Go after a dinosaur for its meat: into spear range, or away from its bite.</summary>
     Hunt,
+    /// <summary>Walk into the zone of what a quest shows (the flying dinosaur, the magic ally) until its skill button is out.</summary>
+    Visit,
 }

@@ -55,7 +55,25 @@ public sealed class ThiefHouse : Behaviour, IHealth, IUnitTarget
     /// <summary>The body the spears hit; off once the house has collapsed.</summary>
     public Collider? mCollider;
 
+    /// <summary>Game seconds after which a reward still in the air is dropped again over walkable ground.</summary>
+    public const float SettleSeconds = 8f;
+
+    /// <summary>A reward that lands this far from walkable ground (or outside the map's circle) hops back onto it.</summary>
+    public const float WalkableTolerance = 0.75f;
+
+    /// <summary>How far inside the map's circle a hopping reward comes down.</summary>
+    public const float RimMargin = 1.5f;
+
+    public const float HopPower = 1.5f, HopDuration = 0.5f;
+
+    /// <summary>A reward below this height has gone over the island's edge.</summary>
+    public const float FallenDepth = -2f;
+
+    /// <summary>How high above the ground a fallen reward is dropped again.</summary>
+    public const float DropAgainHeight = 4f;
+
     private readonly List<ItemType> rewardKinds = new();
+    private readonly List<Item> landing = new();
     private bool collapsed;
 
     public Vector3 CenterPosition => Transform.Position + 2f * Vector3.UnitY;
@@ -124,8 +142,116 @@ public sealed class ThiefHouse : Behaviour, IHealth, IUnitTarget
             item.Transform.LocalScale = new Vector3(RewardScale);
             item.EnableCollision();
             item.Rib?.AddForce(Vector3.UnitY * forceUP + random.InsideUnitSphere * randomForce, ForceMode.Impulse);
+            landing.Add(item);
             yield return null;
         }
+        yield return IE_Settle();
+    }
+
+    // A shower flung over the rim or onto a rock would leave rewards nobody can walk to: each reward that lands
+    // away from walkable ground hops back onto the nearest walkable spot inside the map.
+    private IEnumerator IE_Settle()
+    {
+        float late = Time.Time + SettleSeconds;
+        // However a reward keeps missing the ground, the house stops watching it in the end.
+        float giveUp = late + 3f * SettleSeconds;
+        while (landing.Count > 0 && Time.Time < giveUp)
+        {
+            bool isLate = Time.Time >= late;
+            for (int i = landing.Count - 1; i >= 0; i--)
+            {
+                var item = landing[i];
+                // Gone back to its pool, or on someone's back.
+                if (!item.Exists || !item.GameObject.ActiveInHierarchy || item.Transform.Parent != null)
+                {
+                    landing.RemoveAt(i);
+                    continue;
+                }
+                if (item.CanPick)
+                {
+                    landing.RemoveAt(i);
+                    ComeToRest(item);
+                    continue;
+                }
+                // Over the island's edge, or still flying long after the rest came down: dropped again over
+                // walkable ground, and watched until it lands.
+                if (item.Position.Y < FallenDepth || isLate) DropAgain(item);
+            }
+            if (isLate) late = Time.Time + SettleSeconds;
+            yield return null;
+        }
+        landing.Clear();
+    }
+
+    // Brought down out of the sky onto the walkable spot, the physics left out: it may have missed the ground
+    // for good (over the edge, or caught on a roof).
+    private void DropAgain(Item item)
+    {
+        var nav = World.Navigation;
+        if (!nav.IsBuilt) return;
+        var rest = RestingPoint(nav, MapCircleBound.Instance, item.Position, Transform.Position);
+        float ground = World.Physics.Raycast(rest + Vector3.UnitY * 20f, -Vector3.UnitY, 40f, Layers.GROUND_MASK, out var hit) ? hit.Point.Y : rest.Y;
+        var lie = new Vector3(rest.X, ground + item.Heigt * RewardScale * 0.5f, rest.Z);
+        if (item.Rib is { } body)
+        {
+            body.Velocity = Vector3.Zero;
+            body.IsKinematic = true;
+        }
+        item.Transform.KillTweens();
+        item.Position = lie + Vector3.UnitY * DropAgainHeight;
+        item.Transform.MoveTo(lie, HopDuration).SetEase(Ease.InQuad).OnComplete(() => { if (item.Exists) item.Land(); });
+        landing.Remove(item);
+    }
+
+    private void ComeToRest(Item item)
+    {
+        var nav = World.Navigation;
+        if (!nav.IsBuilt) return;
+        var at = item.Position;
+        var bound = MapCircleBound.Instance;
+        if (nav.SamplePosition(at, WalkableTolerance, out var near) && Inside(bound, near, 0f)) return;
+        var rest = RestingPoint(nav, bound, at, Transform.Position);
+        item.CanPick = false;
+        item.Transform.KillTweens();
+        item.Transform.JumpTo(new Vector3(rest.X, at.Y, rest.Z), HopPower, 1, HopDuration)
+            .OnComplete(() => { if (item.Exists) item.Land(); });
+    }
+
+    /// <summary>
+    /// The walkable spot a reward lying at <paramref name="at"/> hops to: the nearest one inside the map's circle,
+    /// looked for first where it lies (pulled in from beyond the rim) and then ever closer to <paramref name="home"/>,
+    /// the house, which stands on open ground.
+    /// </summary>
+    public static Vector3 RestingPoint(NavSurface nav, MapCircleBound? bound, Vector3 at, Vector3 home)
+    {
+        var from = at;
+        if (bound != null)
+        {
+            var centre = bound.Transform.Position;
+            var flat = new Vector2(at.X - centre.X, at.Z - centre.Z);
+            float inner = Math.Max(0f, bound.Radius - RimMargin);
+            if (flat.Length() > inner)
+            {
+                flat = flat.LengthSquared() > 1e-6f ? Vector2.Normalize(flat) * inner : Vector2.Zero;
+                from = new Vector3(centre.X + flat.X, at.Y, centre.Z + flat.Y);
+            }
+        }
+        const int Tries = 4;
+        for (int k = 0; k <= Tries; k++)
+        {
+            var probe = Vector3.Lerp(from, home, k / (float)Tries);
+            if (nav.SamplePosition(probe, 3f, out var hit) && Inside(bound, hit, RimMargin * 0.5f)) return hit;
+        }
+        return nav.SamplePosition(home, float.PositiveInfinity, out var any) ? any : home;
+    }
+
+    private static bool Inside(MapCircleBound? bound, Vector3 point, float margin)
+    {
+        if (bound == null) return true;
+        var c = bound.Transform.Position;
+        float dx = point.X - c.X, dz = point.Z - c.Z;
+        float r = bound.Radius - margin;
+        return dx * dx + dz * dz <= r * r;
     }
 
     private IEnumerator IE_Collapse()

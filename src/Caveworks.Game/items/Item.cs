@@ -81,6 +81,12 @@ public sealed class Item : Behaviour, IPoolable
     {
         var other = collision.GameObject;
         if (other == null || other.Layer != Layers.GROUND) return;
+        Land();
+    }
+
+    /// <summary>Comes to rest where it is, as on touching the ground: it spins, stays put and becomes pickable.</summary>
+    public void Land()
+    {
         // A second landing (thrown off a stack) replaces the spin rather than stacking another on it.
         spin.Kill();
         spin = Transform.RotateTo(new Vector3(0f, 360f, 0f), spinPeriod, RotateMode.Add)

@@ -7,7 +7,8 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// The quest bar's own icons (an axe, a spear, a flag and the pointing hand), drawn in code like the rest of the
-/// game's icons and registered beside them under "Icons/". A quest may also show any icon of <see cref="IconLibrary"/>.
+/// game's icons and registered beside them under "Icons/". A quest may also show any icon of <see cref="IconLibrary"/>,
+/// and the skill buttons' wing and meteor, so a quest about a skill wears the badge of the button it brings out.
 /// </summary>
 public static class QuestIcons
 {
@@ -24,15 +25,17 @@ public static class QuestIcons
 
     public static IReadOnlyList<string> Names => names;
 
-    /// <summary>Every icon a quest may show: these and the game's.</summary>
-    public static IEnumerable<string> AllNames => IconLibrary.Names.Concat(names);
+    /// <summary>Every icon a quest may show: these, the game's and the skills'.</summary>
+    public static IEnumerable<string> AllNames => IconLibrary.Names.Concat(names).Concat(SkillIcons.Names);
 
-    public static bool IsKnown(string name) => Array.IndexOf(names, name) >= 0 || IconLibrary.Names.Contains(name);
+    public static bool IsKnown(string name) =>
+        Array.IndexOf(names, name) >= 0 || IconLibrary.Names.Contains(name) || SkillIcons.Names.Contains(name);
 
     /// <summary>Registers these icons under "Icons/" (the game's own too); paths already registered are kept.</summary>
     public static void Register(World world)
     {
         IconLibrary.Register(world);
+        SkillIcons.Register(world);
         foreach (var name in names)
         {
             var path = IconLibrary.PathOf(name);
@@ -42,7 +45,10 @@ public static class QuestIcons
     }
 
     /// <summary>The icon <paramref name="name"/> of this set or of the game's.</summary>
-    public static UiSprite Get(string name) => Array.IndexOf(names, name) >= 0 ? Shared(name) : IconLibrary.Shared(name);
+    public static UiSprite Get(string name) =>
+        Array.IndexOf(names, name) >= 0 ? Shared(name)
+        : SkillIcons.Names.Contains(name) ? SkillIcons.Shared(name)
+        : IconLibrary.Shared(name);
 
     public static UiSprite Shared(string name) => SharedContent.Get(drawn, name, Draw);
 

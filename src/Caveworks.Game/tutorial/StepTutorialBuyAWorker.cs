@@ -4,12 +4,16 @@ using Caveworks.Engine;
 
 namespace Caveworks.Game;
 
-/// <summary>Hire a worker at the upgrade shop; the quest's camera tour raises the shop.</summary>
+/// <summary>
+/// Hire a worker at the upgrade shop; the quest's camera tour raises the shop. With every worker already hired
+/// there is none left to buy: the goal counts as met and the quest completes a moment after it starts.
+/// </summary>
 public sealed class StepTutorialBuyAWorker : StepTutorial
 {
     public float revealDuration = 0.5f;
 
     private Action<Worker>? hired;
+    private int ownedAtStart;
 
     public override StepTutorialType Type => StepTutorialType.step_buy_1worker;
 
@@ -19,9 +23,18 @@ public sealed class StepTutorialBuyAWorker : StepTutorial
         set => Data.IsTutorial_BuyAWorkerComplete = value;
     }
 
+    /// <summary>True when the shop has no worker left to sell.</summary>
+    public static bool AllHired => Data.WorkerLevel >= GameSetting.Instance.MaxWorkerLevel;
+
     public override void OnStart()
     {
         WorkerManager.OnWokerAdded += hired ??= OnWokerAdded;
+        ownedAtStart = Data.WorkerLevel;
+        if (AllHired)
+        {
+            ProgreessAmount = 1;
+            CompleteSoon();
+        }
         base.OnStart();
     }
 
@@ -44,7 +57,8 @@ public sealed class StepTutorialBuyAWorker : StepTutorial
 
     private void OnWokerAdded(Worker worker)
     {
-        if (state != StepState.Runing) return;
+        // Workers owned before the quest still walk in one by one at the level's start: only a purchase counts.
+        if (state != StepState.Runing || Data.WorkerLevel <= ownedAtStart) return;
         ProgreessAmount = 1;
         RedrawProgress();
         Complete();

@@ -95,6 +95,26 @@ public static class TutorialStepKinds
             Text = p => $"Sell for {p.Amount} gold",
             Create = (go, p) => { var s = go.AddComponent<StepTutorialTrade>(); s.requestGold = p.Amount; return s; },
         },
+        ["FlyDino"] = new()
+        {
+            Read = (o, _, t) =>
+            {
+                if (t.FlyingDinosaurs.Count == 0) throw o.Fail(o.Path + ".kind", "riding needs the level's FlyingDinosaur");
+            },
+            Icon = SkillIcons.Fly,
+            Text = _ => "Ride the flying dinosaur",
+            Create = (go, _) => go.AddComponent<StepTutorialFlyDino>(),
+        },
+        ["Magical"] = new()
+        {
+            Read = (o, _, t) =>
+            {
+                if (t.MagicalAllies.Count == 0) throw o.Fail(o.Path + ".kind", "the meteor strike needs the level's MagicalAlly");
+            },
+            Icon = SkillIcons.Meteor,
+            Text = _ => "Call the meteor rain",
+            Create = (go, _) => go.AddComponent<StepTutorialMagical>(),
+        },
         ["UpgradeFactory"] = new()
         {
             Fields = new[] { "factory" },

@@ -74,7 +74,8 @@ public static class QuestBarBuilder
             var hand = UiFactory.CreateImage(claim.Transform, "Hand", Color.White);
             hand.RaycastTarget = false;
             IconLibrary.Show(hand, QuestIcons.Get(QuestIcons.Hand));
-            hand.RectTransform.SetAnchor(new Vector2(1f, 0f), new Vector2(-30f, -40f), new Vector2(84f, 84f));
+            // Below the button's right end, the fingertip on its edge: the words stay clear.
+            hand.RectTransform.SetAnchor(new Vector2(1f, 0f), new Vector2(-20f, -78f), new Vector2(84f, 84f));
             // The hand taps at the button now and then.
             hand.Transform.LocalMoveTo(hand.Transform.LocalPosition + new Vector3(0f, 16f, 0f), 0.45f)
                 .SetLoops(-1, LoopType.Yoyo).SetEase(Ease.InOutSine);

@@ -142,6 +142,26 @@ public sealed class UIQuest : Behaviour
         if (progessImage != null) progessImage.FillAmount = total > 0 ? Math.Clamp((float)amount / total, 0f, 1f) : 0f;
     }
 
+    /// <summary>A glyph of the UI font is about this wide for its size, on the average of a quest's words.</summary>
+    public const float GlyphAdvance = 0.6f;
+
+    /// <summary>Words are never drawn smaller than this fraction of the panel's size.</summary>
+    public const float SmallestFontFraction = 0.65f;
+
+    private float? descriptionFontSize;
+
+    /// <summary>
+    /// The size at which <paramref name="words"/> fit a line <paramref name="width"/> wide: <paramref name="size"/>
+    /// for short words, smaller for long ones (so a long quest does not run under the eye button), never below
+    /// <see cref="SmallestFontFraction"/> of it.
+    /// </summary>
+    public static float FittingFontSize(string words, float width, float size)
+    {
+        if (string.IsNullOrEmpty(words) || width <= 0f) return size;
+        float fit = width / (words.Length * GlyphAdvance);
+        return Math.Clamp(fit, size * SmallestFontFraction, size);
+    }
+
     /// <summary>Shows <paramref name="step"/> as the quest and flies the camera to its place; <paramref name="complete"/> runs when the flight ends.</summary>
     public void ShowQuest(StepTutorial step, Action? complete)
     {
@@ -153,7 +173,12 @@ public sealed class UIQuest : Behaviour
         }
         claimButton?.GameObject.SetActive(false);
         if (questImage != null && step.Icon != null) IconLibrary.Show(questImage, step.Icon);
-        if (descriptionText != null) descriptionText.Content = step.Description;
+        if (descriptionText != null)
+        {
+            descriptionFontSize ??= descriptionText.FontSize;
+            descriptionText.Content = step.Description;
+            descriptionText.FontSize = FittingFontSize(step.Description, descriptionText.RectTransform.Rect.Width, descriptionFontSize.Value);
+        }
         UpdateProgress();
         StartRoutine(IE_ViewQuest(complete, false));
         StopRoutine(shakeQuestRoutine);

@@ -207,6 +207,29 @@ public sealed class ThiefTests
     }
 
     [Fact]
+    public void RewardsFlungFarAndWide_ComeToRestOnWalkableGroundInsideTheMap()
+    {
+        using var game = Level(products: 0);
+        // The strongest shower the house is ever set up with: many rewards fly over the rim or onto rocks.
+        House.forceUP = 30f;
+        House.randomForce = 30f;
+        House.TakeDamage(1000, Player.Instance!.Transform);
+        game.Host.StepSeconds(ThiefHouse.SettleSeconds + 1);
+        var nav = game.World.Navigation;
+        var bound = MapCircleBound.Instance!;
+        var rewards = game.World.FindObjectsOfType<Item>().Where(i => i.GameObject.ActiveInHierarchy && i.Transform.LocalScale.X == ThiefHouse.RewardScale).ToList();
+        Assert.NotEmpty(rewards);
+        foreach (var item in rewards)
+        {
+            var at = item.Position;
+            Assert.True(item.CanPick, $"the reward at {at} never came to rest");
+            Assert.True(nav.SamplePosition(at, ThiefHouse.WalkableTolerance + 0.05f, out _), $"the reward at {at} lies off walkable ground");
+            var flat = new Vector2(at.X - bound.Transform.Position.X, at.Z - bound.Transform.Position.Z);
+            Assert.True(flat.Length() <= bound.Radius, $"the reward at {at} lies past the map's rim");
+        }
+    }
+
+    [Fact]
     public void TheCollapse_Comes_HalfASecondOfRealTimeAfterTheKillingBlow_EvenWhileTheGameIsPaused()
     {
         using var game = Level(products: 0);

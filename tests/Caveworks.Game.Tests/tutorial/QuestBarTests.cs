@@ -25,6 +25,29 @@ public sealed class QuestBarTests
     }
 
     [Fact]
+    public void ALongQuest_IsWrittenSmaller_SoItsWordsStayClearOfTheEyeButton_AndTheNextShortOneFullSizeAgain()
+    {
+        var first = QuestWorld.Quest("CutTree");
+        first.Description = "Ride the flying dinosaur";
+        var second = QuestWorld.Quest("GetTreeForFactory", 2, 1);
+        second.Description = "Chop 10 wood";
+        using var w = new QuestWorld(2, null, first, second, QuestWorld.Quest("LevelFinish", 3));
+        var words = w.Bar.descriptionText!;
+        float full = words.FontSize;
+        w.Started();
+        float width = words.RectTransform.Rect.Width;
+        Assert.True(width > 0f);
+        Assert.True(words.FontSize < full, "the long quest is drawn at full size");
+        Assert.True(first.Description.Length * words.FontSize * UIQuest.GlyphAdvance <= width + 0.01f, "the long quest runs past its room");
+        w.TourOver();
+        w.Give(ItemType.Wood, 10);
+        Assert.True(w.Host.StepUntil(() => w.Bar.claimButton!.GameObject.ActiveSelf, 3), "no claim button");
+        w.Bar.OnClaimButtonClicked();
+        Assert.True(w.Host.StepUntil(() => w.Tutorial.steps[1].State != StepState.Idle, 10), "the next quest never started");
+        Assert.Equal(full, words.FontSize);
+    }
+
+    [Fact]
     public void ANewQuest_FliesTheCameraToItsPlace_TheCavemanWaits_ThenTheStickComesBackAtItsStart()
     {
         using var w = ChopQuest();

@@ -60,9 +60,13 @@ internal sealed class QuestWorld : IDisposable
     /// <summary>Steps past the runner's start delay.</summary>
     public void Started() => Host.StepSeconds(Tutorial.startDelay + 0.1);
 
-    /// <summary>Steps until the quest camera is back and the caveman free.</summary>
-    public void TourOver() =>
+    /// <summary>Steps until the quest camera has been away (once the panel has grown in) and is back, and the caveman is free.</summary>
+    public void TourOver()
+    {
+        // A quest done already when it starts has no tour.
+        Host.StepUntil(() => UIQuest.CameraViewing, 2);
         Assert.True(Host.StepUntil(() => !UIQuest.CameraViewing && Player.Worker.CurrentState != WorkerStateKey.WaitingTutorial, 10), "the quest camera never came back");
+    }
 
     /// <summary>Puts <paramref name="n"/> items of <paramref name="type"/> on the caveman's back and lets them land.</summary>
     public void Give(ItemType type, int n)

@@ -119,6 +119,41 @@ public sealed class StepTutorialTests
         Assert.Equal(20, step.ProgreessAmount);
     }
 
+    [Theory]
+    [InlineData(0)]
+    [InlineData(4)]
+    public void HireAWorker_WaitsForAHire_WhileTheShopHasWorkersLeft(int owned)
+    {
+        using var game = new Caveworks.Game.Tests.flow.GameplayWorld(new UserData { Level = 3, PlayNumber = 1, WorkerLevel = owned });
+        using var w = new QuestWorld(game, 3, QuestWorld.Quest("BuyAWorker"), QuestWorld.Quest("LevelFinish", 2));
+        w.Started();
+        w.TourOver();
+        var step = w.Tutorial.steps[0];
+        // The workers owned at the start walk in one by one, during the quest: no hire.
+        Assert.True(w.Host.StepUntil(() => WorkerManager.Instance!.Workers.Count == owned + 1, owned + 2), "the owned workers never came");
+        Assert.Equal(StepState.Runing, step.State);
+        Profile.Instance.CoinAmout = 100000;
+        GameplayUI.Instance!.upgradePopup!.workerBooster!.OnUpgradeSuccess();
+        w.Host.Step();
+        Assert.Equal(StepState.Success, step.State);
+        Assert.Equal(1, step.ProgreessAmount);
+    }
+
+    [Fact]
+    public void HireAWorker_WithEveryWorkerHiredAlready_CompletesASecondAfterItStarts()
+    {
+        using var game = new Caveworks.Game.Tests.flow.GameplayWorld();
+        game.Store.SetString(Profile.SaveKey, new UserData { Level = 3, PlayNumber = 1, WorkerLevel = GameSetting.Instance.MaxWorkerLevel }.ToJson());
+        using var w = new QuestWorld(game, 3, QuestWorld.Quest("BuyAWorker"), QuestWorld.Quest("LevelFinish", 2));
+        w.Started();
+        var step = w.Tutorial.steps[0];
+        Assert.Equal(StepState.Runing, step.State);
+        Assert.Equal(1, step.ProgreessAmount);
+        w.Host.StepSeconds(1.2);
+        Assert.Equal(StepState.Success, step.State);
+        Assert.True(GameplayUI.Instance!.upgradePopup!.workerBooster!.IsMax);
+    }
+
     [Fact]
     public void Hunt_CompletesOnTheDeathOfAnyDinosaur_NotOnlyItsOwn()
     {

@@ -60,14 +60,16 @@ public sealed class TutorialPlaythroughTests
 
         var tutorialEvents = game.Analytics.Names.Where(n => n.StartsWith("tutorial", StringComparison.Ordinal)).ToArray();
         foreach (var e in tutorialEvents) output.WriteLine(e);
-        Assert.Equal(expected, tutorialEvents);
+        // A reward is claimed plain or, once the doubled claim is offered, doubled for a video: once either way.
+        Assert.Equal(expected, tutorialEvents.Select(e => e.Replace("_rewardx2_", "_rewardx1_", StringComparison.Ordinal)));
 
         // Every teaching quest is saved as done; the rewards were paid into the coins.
         var saved = game.Saved;
         Assert.True(saved.IsTutorial_Chop10WoodComplete && saved.IsTutorial_BuildFactory1Complete && saved.IsTutorial_Chop10WoodForFactoryComplete
             && saved.IsTutorial_MakeOilComplete && saved.IsTutorial_BuildFactory2Complete && saved.IsTutorial_HuntDinorComplete
             && saved.IsTutorial_TakeMeatComplete && saved.IsTutorial_BuyAWorkerComplete && saved.IsTutorial_TradeComplete
-            && saved.IsTutorial_BuildFactory4Complete, "a teaching quest is not saved as done");
+            && saved.IsTutorial_FlyDinoComplete && saved.IsTutorial_MagicalComplete && saved.IsTutorial_BuildFactory4Complete,
+            "a teaching quest is not saved as done");
         Assert.False(saved.IsTutorial_LevelFinish);
     }
 
@@ -80,6 +82,8 @@ public sealed class TutorialPlaythroughTests
         "TakeMeat" => nameof(StepTutorialType.step_take_10meats),
         "BuyAWorker" => nameof(StepTutorialType.step_buy_1worker),
         "Trade" => nameof(StepTutorialType.step_get_100gold_shop),
+        "FlyDino" => nameof(StepTutorialType.step_flydino),
+        "Magical" => nameof(StepTutorialType.step_meoteor),
         "UpgradeFactory" => nameof(StepTutorialType.step_update_factory),
         "LevelFinish" => nameof(StepTutorialType.step_level_finish),
         _ => throw new ArgumentOutOfRangeException(nameof(kind), kind, "no such quest kind in the first levels"),

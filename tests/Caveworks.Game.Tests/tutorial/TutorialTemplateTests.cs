@@ -31,6 +31,8 @@ public sealed class TutorialTemplateTests
     [InlineData("""{"kind": "HuntDinor", "target": {"x": 1, "z": 1}}""", "tutorial[0].kind", "Dinosaur")]
     [InlineData("""{"kind": "Trade", "target": {"x": 1, "z": 1}}""", "tutorial[0].kind", "Trader")]
     [InlineData("""{"kind": "CutTree", "target": {"x": 1, "z": 1}, "wood": 0}""", "tutorial[0].wood", "outside")]
+    [InlineData("""{"kind": "FlyDino", "target": {"x": 1, "z": 1}}""", "tutorial[0].kind", "FlyingDinosaur")]
+    [InlineData("""{"kind": "Magical", "target": {"x": 1, "z": 1}}""", "tutorial[0].kind", "MagicalAlly")]
     public void ABadQuest_IsRefused_NamingTheFileAndTheField(string quest, string field, string problem)
     {
         var e = Assert.Throws<DesignDataException>(() => LevelTemplate.Parse(Template(quest), "Levels/LevelX.json"));
@@ -56,6 +58,7 @@ public sealed class TutorialTemplateTests
     {
         using var game = new GameplayWorld();
         int lastStep = 0;
+        var taught = new List<int>();
         for (int level = 1; level <= 4; level++)
         {
             var quests = LevelTemplate.Load(game.World, level).Tutorial;
@@ -66,9 +69,31 @@ public sealed class TutorialTemplateTests
                 Assert.True(q.StepIndex > lastStep, $"level {level}: quest {q.Source} is numbered {q.StepIndex} after {lastStep}");
                 lastStep = q.StepIndex;
                 Assert.InRange(q.Description.Length, 1, 24);
+                if (q.Kind != "LevelFinish") taught.Add(TeachingPlace(q));
             }
         }
+        // Spread over the levels, the quests come in the teaching order: wood, the first factory, more wood, products,
+        // the second factory, the hunt, meat, a worker, sales, the ride, the meteor strike, a further factory.
+        Assert.Equal(taught.OrderBy(p => p), taught);
+        Assert.Equal(12, taught.Distinct().Count());
     }
+
+    private static int TeachingPlace(LevelTutorialPlacement q) => q.Kind switch
+    {
+        "CutTree" => 1,
+        "UpgradeFactory" when q.Factory == FactoryType.Factory1 => 2,
+        "GetTreeForFactory" => 3,
+        "MakeOil" => 4,
+        "UpgradeFactory" when q.Factory == FactoryType.Factory2 => 5,
+        "HuntDinor" => 6,
+        "TakeMeat" => 7,
+        "BuyAWorker" => 8,
+        "Trade" => 9,
+        "FlyDino" => 10,
+        "Magical" => 11,
+        "UpgradeFactory" => 12,
+        _ => throw new ArgumentOutOfRangeException(nameof(q), q.Kind, "not a teaching quest of the first levels"),
+    };
 
     [Fact]
     public void AQuestLeftMidWay_ResumesAfterARestart_WithItsCountTakenAnew()
