@@ -123,6 +123,14 @@ internal sealed class BotPlanner
         Quest.Scan();
         Quest.AddNeeds(need, carried);
         // --- end ---
+        // A quest asking for a hired worker: the coins go to the workers' row, and a stack of goods is made to sell
+        // until they pay for it.
+        Shopping.WorkersOnly = Quest.Shown == StepTutorialType.step_buy_1worker;
+        if (Shopping.WorkersOnly && Profile.Instance.CoinAmout < Shopping.NextPrice && Shopping.NextPrice != int.MaxValue)
+        {
+            var stock = SaleStock();
+            need[(int)stock] += carried[(int)stock] + Math.Max(worker.ItemStack.max - carried[(int)stock], 1);
+        }
         BotSites.Collect(world, this, need, later, carried);
         // --- tutorial ---
         Quest.HoldBack(sites, carried);
@@ -140,8 +148,20 @@ internal sealed class BotPlanner
             foreach (var s in sites)
                 if (s.IsTrader && s.Usable) { Earning = true; break; }
         // --- end ---
+        if (Shopping.WorkersOnly && !Earning)
+            foreach (var s in sites)
+                if (s.IsTrader && s.Usable) { Earning = true; break; }
         // Seen by the next scan's sites.
         FillsFactories = Earning && ShortOfNextUpgrade();
+    }
+
+    // The dearest thing a standing factory makes: what a trip to sell is best filled with.
+    private ItemType SaleStock()
+    {
+        var best = ItemType.Wood;
+        foreach (var f in factories)
+            if (ItemPrefabs.GoldOf(f.outputItem) > ItemPrefabs.GoldOf(best)) best = f.outputItem;
+        return best;
     }
 
     /// <summary>True when <paramref name="type"/> comes straight from the level: trees for wood, a mine or loose items of it.</summary>

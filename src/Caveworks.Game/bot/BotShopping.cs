@@ -24,6 +24,9 @@ internal sealed class BotShopping
     /// <summary>True when hired workers have something to do here: the level has a standing factory to supply.</summary>
     public bool WorkersUseful { get; set; } = true;
 
+    /// <summary>True while a quest asks for a hired worker: the coins are saved for the workers' row alone.</summary>
+    public bool WorkersOnly { get; set; }
+
     /// <summary>True while the shop stands and still has an upgrade the bot would buy: coins are worth earning.</summary>
     public bool WantsCoins => shop != null && shop.Exists && Popup is { } popup && Wanted(popup, int.MaxValue) != null;
 
@@ -44,6 +47,7 @@ internal sealed class BotShopping
     public void Reset()
     {
         shop = null;
+        WorkersOnly = false;
         lastCoins = -1;
         afterSale = false;
         visitDone = false;
@@ -102,9 +106,9 @@ internal sealed class BotShopping
 
     private void Fill(UpgradePopup popup)
     {
-        order[0] = WorkersUseful ? popup.workerBooster : null;
-        order[1] = popup.stackBooster;
-        order[2] = popup.speedBooster;
+        order[0] = WorkersUseful || WorkersOnly ? popup.workerBooster : null;
+        order[1] = WorkersOnly ? null : popup.stackBooster;
+        order[2] = WorkersOnly ? null : popup.speedBooster;
     }
 
     private static UpgradePopup? Popup => GameplayUI.Instance?.upgradePopup;
