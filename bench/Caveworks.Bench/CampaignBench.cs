@@ -6,7 +6,7 @@ namespace Caveworks.Bench;
 
 /// <summary>
 /// The whole game end to end: the bot plays a fresh profile headless from the loading scene and the intro
-/// through the ten levels, as fast as the machine steps it:
+/// through the ten levels and into the eleventh (which must play the first template again), as fast as the machine steps it:
 /// <c>dotnet run -c Release --project bench/Caveworks.Bench -- campaign</c>.
 /// Prints <c>game.sim_minutes_level_N</c> (simulated minutes from the level's caveman appearing to its win being
 /// saved) for each level reached and <c>game.real_seconds_total</c>. A level gets <see cref="CapMinutes"/>
@@ -40,6 +40,16 @@ public sealed class CampaignBench : IBench
                 {
                     levelWon = false;
                     Console.WriteLine($"campaign: level {run.Level} started at {now / 60:0.0} simulated minutes, {watch.Elapsed.TotalSeconds:0.0} s real");
+                    if (run.Level > Gameplay.TotalLevelNumber)
+                    {
+                        // The round begins again: the level after the last plays the first template.
+                        var first = LevelTemplate.Load(run.World, 1);
+                        bool again = Level.Instance is { } played && played.Blocks.Length == first.Blocks.Count
+                            && played.Blocks.Select(b => (b.Type, b.Number)).SequenceEqual(first.Blocks.Select(b => (b.Type, b.Number)));
+                        context.Metric("game.level_11_on_template_1", again ? 1 : 0, "bool");
+                        stop = again ? $"all {Gameplay.TotalLevelNumber} levels won; level {run.Level} started on template 1"
+                            : $"all {Gameplay.TotalLevelNumber} levels won, but level {run.Level} did not start on template 1";
+                    }
                 }
                 else if (moment == BotRun.Moment.LevelWon)
                 {
@@ -47,7 +57,6 @@ public sealed class CampaignBench : IBench
                     levelWon = true;
                     wonAt = now;
                     context.Metric($"game.sim_minutes_level_{run.Level}", run.SecondsOnLevel / 60, "min");
-                    if (run.Level >= Gameplay.TotalLevelNumber) stop = $"all {Gameplay.TotalLevelNumber} levels won";
                 }
 
                 if (run.World.QuitRequested) stop = $"the game quit on level {run.Level}";

@@ -14,7 +14,9 @@ public sealed class NavAgent : Behaviour
     // Closer than this to the stopping point counts as there (1 mm).
     private const float ArriveEpsilon = 1e-3f;
 
-    private List<Vector3> corners = new();
+    // Room for any path across an island up front: a longer path than ever before grows no list mid-game.
+    private const int CornerCapacity = 32;
+    private List<Vector3> corners = new(CornerCapacity);
     private int nextCorner;
     private bool hasPath;
     private Vector3 requested;
@@ -90,7 +92,7 @@ public sealed class NavAgent : Behaviour
     protected internal override void OnCloned()
     {
         base.OnCloned();
-        corners = new List<Vector3>();
+        corners = new List<Vector3>(CornerCapacity);
         hasPath = false;
         surface = null;
         velocity = Vector3.Zero;

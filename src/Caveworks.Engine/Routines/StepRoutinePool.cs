@@ -28,6 +28,16 @@ public sealed class StepRoutinePool<T> : StepRoutinePool where T : StepRoutine
     /// <summary>Routines made by this pool so far.</summary>
     public int Created { get; private set; }
 
+    /// <summary>Makes routines up front until this pool has made <paramref name="count"/>, so the first runs in play allocate nothing.</summary>
+    public void Prewarm(int count)
+    {
+        while (Created < count)
+        {
+            spare.Push(create());
+            Created++;
+        }
+    }
+
     /// <summary>A routine ready to run from its first step; set its arguments before starting it.</summary>
     public T Rent()
     {

@@ -54,7 +54,7 @@ public sealed class AutoplayBot : Behaviour
     public float stickOvershoot = 1.5f;
 
     private readonly BotPlanner planner = new();
-    private readonly List<Vector3> path = new();
+    private readonly List<Vector3> path = new(32);
     private readonly List<Behaviour> modals = new();
     private readonly List<Behaviour> gone = new();
     private readonly List<HouseAdOverlay> foundAds = new();

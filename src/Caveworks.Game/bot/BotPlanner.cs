@@ -105,7 +105,7 @@ internal sealed class BotPlanner
         loose.Clear();
         world.FindObjectsOfType(foundItems);
         foreach (var item in foundItems)
-            if (item.CanPick) loose.Add(item);
+            if (item.CanPick && BotThief.Reachable(item.Position)) loose.Add(item);
         factories.Clear();
         world.FindObjectsOfType(foundFactories);
         foreach (var f in foundFactories)

@@ -151,7 +151,9 @@ internal sealed class BotThief
         var at = fallen.Transform.Position;
         foreach (var item in scattered)
         {
-            if (!item.CanPick || avoided(item.InstanceId, now) || Vector3.Distance(item.Position, at) > RewardReach) continue;
+            // The shower's items lie at twice their size; logs a worker knocked down by the rubble are no reward.
+            if (!item.CanPick || avoided(item.InstanceId, now) || Vector3.Distance(item.Position, at) > RewardReach
+                || item.Transform.LocalScale.X < ThiefHouse.RewardScale * 0.9f || !Reachable(item.Position)) continue;
             float d = Vector3.Distance(item.Position, here);
             if (d < best)
             {
@@ -269,7 +271,7 @@ internal sealed class BotThief
                 loot.RemoveAt(i);
                 continue;
             }
-            if (!item.CanPick || avoided(item.InstanceId, now)) continue;
+            if (!item.CanPick || avoided(item.InstanceId, now) || !Reachable(item.Position)) continue;
             float d = Vector3.Distance(item.Position, here);
             if (d < bestDistance)
             {
@@ -281,4 +283,13 @@ internal sealed class BotThief
     }
 
     private static Vector3 Flat(Vector3 v) => new(v.X, 0f, v.Z);
+
+    /// <summary>False for a point past the map's rim, where the caveman cannot walk (an item flung off the island).</summary>
+    public static bool Reachable(Vector3 point)
+    {
+        var bound = MapCircleBound.Instance;
+        if (bound == null) return true;
+        var off = point - bound.Transform.Position;
+        return new Vector2(off.X, off.Z).Length() <= bound.Radius + 0.5f;
+    }
 }

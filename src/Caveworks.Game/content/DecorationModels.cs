@@ -6,13 +6,18 @@ namespace Caveworks.Game;
 /// <summary>Meshes of the level's decorations: rocks, berry bushes, fence sections, and the island's ground.</summary>
 public static class DecorationModels
 {
-    private static Mesh? rock, bush, fence, grassTuft;
+    private static Mesh? rock, bush, fence, grassTuft, dune, cactus, icePond;
 
     public static Mesh Rock => SharedContent.Get(ref rock, BuildRock);
     public static Mesh Bush => SharedContent.Get(ref bush, BuildBush);
     /// <summary>A fence section 2 units long along x, centred on its origin.</summary>
     public static Mesh Fence => SharedContent.Get(ref fence, BuildFence);
     public static Mesh GrassTuft => SharedContent.Get(ref grassTuft, BuildTuft);
+    /// <summary>A low sand mound about 2.2 units across, ridged on one side like a wind-blown dune.</summary>
+    public static Mesh Dune => SharedContent.Get(ref dune, BuildDune);
+    public static Mesh Cactus => SharedContent.Get(ref cactus, BuildCactus);
+    /// <summary>A frozen pond 3 units across, a hair above the ground so it never flickers into it.</summary>
+    public static Mesh IcePond => SharedContent.Get(ref icePond, BuildIcePond);
 
     /// <summary>Length of one <see cref="Fence"/> section.</summary>
     public const float FenceLength = 2f;
@@ -52,6 +57,44 @@ public static class DecorationModels
         b.Box(new Vector3(0, 0.62f, 0.07f), new Vector3(FenceLength + 0.1f, 0.1f, 0.05f), new Vector3(0, 0, 2), Palette.Handle);
         b.Box(new Vector3(0, 0.32f, 0.07f), new Vector3(FenceLength + 0.1f, 0.1f, 0.05f), new Vector3(0, 0, -2), Palette.Handle);
         return b.ToMesh("Fence");
+    }
+
+    private static readonly Color SandLight = new(0.95f, 0.86f, 0.64f);
+    private static readonly Color SandDark = new(0.78f, 0.64f, 0.42f);
+    private static readonly Color CactusGreen = new(0.30f, 0.55f, 0.30f);
+    private static readonly Color CactusDark = new(0.22f, 0.44f, 0.24f);
+    private static readonly Color IceDeep = new(0.55f, 0.78f, 0.92f);
+
+    private static Mesh BuildDune()
+    {
+        var b = new MeshBuilder();
+        b.Blob(new Vector3(0, 0.05f, 0), new Vector3(2.2f, 0.5f, 1.6f), Palette.Sand);
+        b.Blob(new Vector3(0.25f, 0.12f, 0.1f), new Vector3(1.4f, 0.5f, 0.9f), SandLight);
+        b.Box(new Vector3(-0.3f, 0.2f, -0.35f), new Vector3(1.2f, 0.08f, 0.1f), new Vector3(0, 15, 0), SandDark);
+        return b.ToMesh("Dune");
+    }
+
+    private static Mesh BuildCactus()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0, 0.75f, 0), 0.18f, 1.5f, CactusGreen);
+        b.AddSphere(new Vector3(0, 1.5f, 0), 0.18f, CactusGreen);
+        b.Rod(new Vector3(0.15f, 0.7f, 0), new Vector3(0.45f, 0.7f, 0), 0.1f, CactusDark);
+        b.Rod(new Vector3(0.45f, 0.7f, 0), new Vector3(0.45f, 1.15f, 0), 0.1f, CactusDark);
+        b.Rod(new Vector3(-0.15f, 0.95f, 0), new Vector3(-0.38f, 0.95f, 0), 0.09f, CactusDark);
+        b.Rod(new Vector3(-0.38f, 0.95f, 0), new Vector3(-0.38f, 1.3f, 0), 0.09f, CactusDark);
+        b.Blob(new Vector3(0, 0.04f, 0), new Vector3(0.7f, 0.12f, 0.7f), Palette.Sand);
+        return b.ToMesh("Cactus");
+    }
+
+    private static Mesh BuildIcePond()
+    {
+        var b = new MeshBuilder();
+        b.AddCylinder(new Vector3(0, 0.02f, 0), 1.6f, 0.04f, Palette.Snow);
+        b.AddCylinder(new Vector3(0, 0.035f, 0), 1.4f, 0.04f, Palette.Ice);
+        b.AddCylinder(new Vector3(0.2f, 0.045f, -0.1f), 0.8f, 0.04f, IceDeep);
+        b.Box(new Vector3(-0.4f, 0.07f, 0.35f), new Vector3(0.9f, 0.01f, 0.05f), new Vector3(0, 30, 0), Palette.Snow);
+        return b.ToMesh("Ice pond");
     }
 
     private static Mesh BuildTuft()

@@ -138,13 +138,19 @@ public static class LevelBuilder
             DecorationKind.Rock => DecorationModels.Rock,
             DecorationKind.Bush => DecorationModels.Bush,
             DecorationKind.Fence => DecorationModels.Fence,
+            DecorationKind.Dune => DecorationModels.Dune,
+            DecorationKind.Cactus => DecorationModels.Cactus,
+            DecorationKind.IcePond => DecorationModels.IcePond,
             _ => DecorationModels.GrassTuft,
         };
-        go.AddComponent<MeshRenderer>().Set(mesh, ModelKit.Baked).CastShadows = d.Kind != DecorationKind.Grass;
+        // Flat on the ground, a pond would only shadow itself.
+        go.AddComponent<MeshRenderer>().Set(mesh, ModelKit.Baked).CastShadows = d.Kind is not (DecorationKind.Grass or DecorationKind.IcePond);
         switch (d.Kind)
         {
             case DecorationKind.Rock: Obstacle(go, 0.6f); break;
             case DecorationKind.Bush: Obstacle(go, 0.45f); break;
+            case DecorationKind.Dune: Obstacle(go, 0.9f); break;
+            case DecorationKind.Cactus: Obstacle(go, 0.3f); break;
             case DecorationKind.Fence:
                 var fence = go.AddComponent<NavObstacle>();
                 fence.Shape = NavObstacleShape.Box;

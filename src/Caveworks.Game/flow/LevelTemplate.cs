@@ -137,6 +137,9 @@ public sealed class LevelTemplate
         ["Bush"] = new[] { "scale" },
         ["Fence"] = new[] { "scale" },
         ["Grass"] = new[] { "scale" },
+        ["Dune"] = new[] { "scale" },
+        ["Cactus"] = new[] { "scale" },
+        ["IcePond"] = new[] { "scale" },
         // --- Trader, main building and upgrade shop ---
         ["Trader"] = Array.Empty<string>(),
         ["MainBuilding"] = new[] { "id" },

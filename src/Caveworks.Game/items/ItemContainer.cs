@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Caveworks.Engine;
 
@@ -50,6 +49,18 @@ public sealed class ItemContainer : InteractWorker
         base.Awake();
         currentItemNumber = Amount;
         mCollider ??= GetComponent<Collider>();
+        if (type is ItemType.Stone or ItemType.Gem)
+        {
+            restores ??= new StepRoutinePool<Restoring>(() => new Restoring(this), 1);
+            restores.Prewarm(1);
+        }
+    }
+
+    protected override void OnCloned()
+    {
+        base.OnCloned();
+        // The copied pool's routines refill the original.
+        restores = null;
     }
 
     protected override void OnEnable()
@@ -109,25 +120,46 @@ public sealed class ItemContainer : InteractWorker
             level4?.SetActive(false);
             if (mCollider != null) mCollider.Enabled = false;
             StopRoutine(restoring);
-            restoring = StartRoutine(Restore());
+            if (type is ItemType.Stone or ItemType.Gem)
+            {
+                // A mine empties many times a level: its refill is a routine used again, made as the mine was.
+                restores ??= new StepRoutinePool<Restoring>(() => new Restoring(this), 1);
+                var routine = restores.Rent();
+                restoring = StartRoutine(routine);
+                if (restoring.IsNone) routine.Dispose();
+            }
         }
     }
 
-    private IEnumerator Restore()
+    private StepRoutinePool<Restoring>? restores;
+
+    /// <summary>A mine's refill: the settings' wait, the parts back, the holder grown in, then full again.</summary>
+    private sealed class Restoring : StepRoutine
     {
-        if (type is not (ItemType.Stone or ItemType.Gem)) yield break;
-        yield return new WaitForSeconds(GameSetting.Instance.MineRestoreTime);
-        level1?.SetActive(true);
-        level2?.SetActive(true);
-        level3?.SetActive(true);
-        level4?.SetActive(true);
-        var holder = hodler;
-        if (holder != null)
+        private readonly ItemContainer mine;
+
+        public Restoring(ItemContainer mine) => this.mine = mine;
+
+        protected override object? Step(int index)
         {
-            holder.LocalScale = Vector3.Zero;
-            yield return holder.ScaleTo(1f, restoreGrowDuration).SetEase(Ease.OutBounce).WaitForCompletion();
+            var m = mine;
+            switch (index)
+            {
+                case 0:
+                    return Seconds(GameSetting.Instance.MineRestoreTime);
+                case 1:
+                    m.level1?.SetActive(true);
+                    m.level2?.SetActive(true);
+                    m.level3?.SetActive(true);
+                    m.level4?.SetActive(true);
+                    if (m.hodler is not { } holder) return null;
+                    holder.LocalScale = Vector3.Zero;
+                    return ForTween(holder.ScaleTo(1f, m.restoreGrowDuration).SetEase(Ease.OutBounce));
+                default:
+                    m.currentItemNumber = m.Amount;
+                    if (m.mCollider != null) m.mCollider.Enabled = true;
+                    return End;
+            }
         }
-        currentItemNumber = Amount;
-        if (mCollider != null) mCollider.Enabled = true;
     }
 }

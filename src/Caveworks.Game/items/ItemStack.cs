@@ -61,6 +61,9 @@ public sealed class ItemStack : Behaviour
     public void SetMax(int _max)
     {
         max = _max;
+        // Room for a full stack up front: filling it for the first time mid-game grows no list.
+        items.EnsureCapacity(max);
+        queueItems.EnsureCapacity(max);
         OnSetMax?.Invoke();
     }
 

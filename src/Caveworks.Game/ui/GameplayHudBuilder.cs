@@ -133,12 +133,19 @@ public static class GameplayHudBuilder
     }
 
     /// <summary>Carried items against the stack's room, under the level bar.</summary>
+    /// <summary>Top edge of the carried count below the screen's top, on a wide and on a narrow screen.</summary>
+    public const float StackCounterTop = -100f, StackCounterNarrowTop = -180f;
+
     private static PlayerDisplayStackItem BuildStackCounter(Transform parent)
     {
         var box = UiFactory.CreateImage(parent, "StackCounter", new Color(0.12f, 0.08f, 0.05f, 0.72f), ImageShape.RoundedRect);
         box.RaycastTarget = false;
         box.CornerRadius = 18f;
-        box.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, -100f), new Vector2(200f, 56f));
+        box.RectTransform.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, StackCounterTop), new Vector2(200f, 56f));
+        // Under the level bar, which drops below the coins and the menu button on a narrow screen.
+        var drop = box.GameObject.AddComponent<DropOnNarrowScreen>();
+        drop.wideOffset = new Vector2(0f, StackCounterTop);
+        drop.narrowOffset = new Vector2(0f, StackCounterNarrowTop);
         var current = CounterLabel(box.Transform, "Current", TextAlignment.MiddleRight, new Vector2(0f, 0.5f), new Vector2(10f, 0f));
         var slash = UiFactory.CreateText(box.Transform, "Slash", "/", 36f, Color.White);
         slash.RaycastTarget = false;

@@ -12,6 +12,8 @@ public static class QuestBarBuilder
 {
     /// <summary>Top edge of the bar below the screen's top, clear of the coins, the level bar and the carried count.</summary>
     public const float Top = -172f;
+    /// <summary>The same on a narrow screen, where the level bar and the carried count have dropped a row.</summary>
+    public const float NarrowTop = GameplayHudBuilder.StackCounterNarrowTop - 72f;
     public static readonly Vector2 PanelSize = new(540f, 108f);
     public static readonly Vector2 ClaimSize = new(360f, 100f);
 
@@ -30,6 +32,9 @@ public static class QuestBarBuilder
 
             var bar = UiFactory.CreateRect(root, "QuestBar");
             bar.SetAnchor(new Vector2(0.5f, 1f), new Vector2(0f, Top), PanelSize);
+            var drop = bar.GameObject.AddComponent<DropOnNarrowScreen>();
+            drop.wideOffset = new Vector2(0f, Top);
+            drop.narrowOffset = new Vector2(0f, NarrowTop);
 
             var content = UiFactory.CreateRect(bar, "QuestContent");
             content.Stretch();
