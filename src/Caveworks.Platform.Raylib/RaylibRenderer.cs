@@ -49,6 +49,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     public int ShadowMapSize { get; set; } = 2048;
 
     /// <summary>
+    /// Opaque meshes at least <see cref="RenderBatch.BackdropSize"/> across (the ground, a lake, a mountain ring) are
+    /// drawn after the rest, so the depth test skips shading their pixels behind what stands on them.
+    /// </summary>
+    public bool BackdropLast { get; set; } = true;
+
+    /// <summary>
     /// How far around the camera's focus point shadows are drawn at most, in world units. The map covers
     /// only what the view shows when that is less, shrinking with it so its texels keep the size they have
     /// at this distance with <see cref="ShadowMapSize"/>.
@@ -367,21 +373,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
             // --- grass ---
             if (transparent) DrawGrass(world, camera, viewProjection, lightViewProjection, shadows);
             // --- end ---
-            if (transparent) Rlgl.DisableDepthMask();
-            foreach (var batch in frameBatches)
+            if (transparent)
             {
-                if (batch.Key.Transparent != transparent || batch.VisibleCount == 0) continue;
-                var tex = batch.Key.Texture != null ? GpuTexture(batch.Key.Texture) : white;
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(tex.Id);
-                SetVec4(shader.TexTransform, batch.Key.TexTransform);
-                SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
-                SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
-                batch.Gpu.DrawInstanced(GpuMesh.ScreenStream, batch.Visible, batch.VisibleCount);
-                triangles += (long)batch.VisibleCount * (batch.Gpu.IndexCount / 3);
-                calls++;
+                Rlgl.DisableDepthMask();
+                DrawBatches(transparent: true, backdrops: null, ref calls, ref triangles);
+                Rlgl.EnableDepthMask();
             }
-            if (transparent) Rlgl.EnableDepthMask();
+            else if (BackdropLast && DepthOrder.Available)
+            {
+                // The wide backdrops after everything standing on them: the depth test spares their pixels behind it.
+                DrawBatches(transparent: false, backdrops: false, ref calls, ref triangles);
+                DepthOrder.Strict(true);
+                DrawBatches(transparent: false, backdrops: true, ref calls, ref triangles);
+                DepthOrder.Strict(false);
+            }
+            else DrawBatches(transparent: false, backdrops: null, ref calls, ref triangles);
         }
         LastMainPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds;
         LastTriangles = triangles;
@@ -400,6 +406,25 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx3d).TotalMilliseconds;
         Rlgl.DisableDepthTest();
         LastDrawCalls = calls;
+    }
+
+    // The lit pass's batches of one kind (see-through or opaque; with backdrops given, only those or only the rest).
+    private void DrawBatches(bool transparent, bool? backdrops, ref int calls, ref long triangles)
+    {
+        foreach (var batch in frameBatches)
+        {
+            if (batch.Key.Transparent != transparent || batch.VisibleCount == 0) continue;
+            if (backdrops is bool wanted && batch.Backdrop != wanted) continue;
+            var tex = batch.Key.Texture != null ? GpuTexture(batch.Key.Texture) : white;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex.Id);
+            SetVec4(shader.TexTransform, batch.Key.TexTransform);
+            SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
+            SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
+            batch.Gpu.DrawInstanced(GpuMesh.ScreenStream, batch.Visible, batch.VisibleCount);
+            triangles += (long)batch.VisibleCount * (batch.Gpu.IndexCount / 3);
+            calls++;
+        }
     }
 
     private void Gather(World world, in Frustum frustum, bool shadows, in Frustum lightFrustum, Vector3 sunDir)

@@ -21,11 +21,19 @@ internal sealed class RenderBatch
     public long LastUsedFrame;
     public bool Listed;
 
+    /// <summary>Width across (in the mesh's own units) from which a mesh counts as a backdrop: the ground, a lake, a mountain ring.</summary>
+    public const float BackdropSize = 16f;
+
+    /// <summary>True for a mesh at least <see cref="BackdropSize"/> wide across the ground.</summary>
+    public readonly bool Backdrop;
+
     public RenderBatch(BatchKey key, GpuMesh gpu)
     {
         Key = key;
         Gpu = gpu;
         ShadowGpu = gpu;
+        var size = key.Mesh.Bounds.Size;
+        Backdrop = MathF.Max(size.X, size.Z) >= BackdropSize;
     }
 
     public static void Add(ref Matrix4x4[] list, ref int count, in Matrix4x4 m)
