@@ -57,6 +57,8 @@ public sealed class FullestBench : IBench
         context.Metric("fps", window.Stats.Summarize().MedianFps, "fps");
         context.Metric("sim_ms_per_frame", stretch.SimMillisecondsPerFrame, "ms");
         context.Metric("bytes_per_frame", stretch.BytesPerFrame, "B");
+        context.Metric("render_bytes_per_frame", stretch.RenderBytesPerFrame, "B");
+        context.Metric("ui_draw_bytes_per_frame", stretch.OverlayBytesPerFrame, "B");
         context.Metric("physics_library_bytes_per_frame", stretch.LibraryBytesPerFrame, "B");
         context.Metric("allocating_frames", stretch.AllocatingFrames, "frames");
         context.Metric("frames", stretch.Frames, "frames");

@@ -140,7 +140,8 @@ public sealed class PlayBench : IBench
         if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_WARMUP") != "1")
             new Thread(() => ContentWarmup.BuildLevel(level, w => window.Renderer.Rehearse(w, TimeSpan.FromSeconds(30)))) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
         GameScenes.Start(world);
-        AutoplayBot.Create(world);
+        // For comparisons: no bot, the caveman standing where the level puts him (the workers still work).
+        if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_BOT") != "1") AutoplayBot.Create(world);
 
         // Until gameplay shows: the frame that builds it is the hitch a player sees as the bar goes.
         bool appeared = false;
@@ -188,6 +189,8 @@ internal sealed class PlayStretch
     private double simTotal, cpuMs;
     private long bytes, libraryBytes, lastBytes, lastLibraryBytes;
     private int allocatingFrames;
+    private long renderBytes, overlayBytes;
+    private readonly List<double> renderAllocations = new(Capacity), otherAllocations = new(Capacity);
 
     public PlayStretch(WindowHost window, double seconds)
     {
@@ -203,6 +206,11 @@ internal sealed class PlayStretch
 
     /// <summary>Bytes the physics library allocated inside its step per measured frame.</summary>
     public double LibraryBytesPerFrame => Frames > 0 ? libraryBytes / (double)Frames : 0;
+
+    /// <summary>Of <see cref="BytesPerFrame"/>: what the drawing allocated (the UI's drawing included), and the UI's drawing alone.</summary>
+    public double RenderBytesPerFrame => Frames > 0 ? renderBytes / (double)Frames : 0;
+
+    public double OverlayBytesPerFrame => Frames > 0 ? overlayBytes / (double)Frames : 0;
 
     /// <summary>Measured frames in which our code allocated anything.</summary>
     public int AllocatingFrames => allocatingFrames;
@@ -234,8 +242,13 @@ internal sealed class PlayStretch
             mapSizes.Add(renderer.LastShadowMapTexels);
             simTotal += Math.Max(0, window.LastStepMilliseconds - renderer.LastRenderMilliseconds);
             EachFrame?.Invoke(w);
+            renderBytes += renderer.LastRenderAllocatedBytes;
+            overlayBytes += renderer.LastOverlayAllocatedBytes;
             long now = GC.GetAllocatedBytesForCurrentThread(), library = w.Physics.LibraryAllocatedBytes;
-            if (now - lastBytes - (library - lastLibraryBytes) > 0) allocatingFrames++;
+            long ours = now - lastBytes - (library - lastLibraryBytes);
+            if (ours > 0) allocatingFrames++;
+            if (renderer.LastRenderAllocatedBytes > 0) renderAllocations.Add(renderer.LastRenderAllocatedBytes);
+            if (ours - renderer.LastRenderAllocatedBytes > 0) otherAllocations.Add(ours - renderer.LastRenderAllocatedBytes);
             (lastBytes, lastLibraryBytes) = (now, library);
         };
         // CPU time of the whole process (software GL's threads included) per frame: on a shared machine this
@@ -253,6 +266,11 @@ internal sealed class PlayStretch
 
     public void Report(BenchContext context, string suffix)
     {
+        if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_ALLOC_FRAMES") == "1")
+        {
+            static string Describe(List<double> a) => a.Count == 0 ? "none" : $"{a.Count} frames, median {BenchContext.Median([.. a]):0} B, max {a.Max():0} B, total {a.Sum():0} B";
+            Console.WriteLine($"allocating frames{suffix}: drawing {Describe(renderAllocations)}; the rest {Describe(otherAllocations)}");
+        }
         var summary = window.Stats.Summarize();
         context.Metric("fps" + suffix, summary.MedianFps, "fps");
         context.Metric("frame_ms_p95" + suffix, summary.P95FrameMs, "ms");

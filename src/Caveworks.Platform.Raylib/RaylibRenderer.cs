@@ -27,6 +27,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     private readonly List<RenderBatch> frameBatches = new();
     private readonly List<Mesh> staleMeshes = new();
     private readonly List<BatchKey> staleBatches = new();
+    // Batches retired by the eviction, kept for the next new key: a mesh coming back costs no allocation.
+    private readonly Stack<RenderBatch> spareBatches = new();
     private readonly List<Texture> staleTextures = new();
     private readonly Texture2D white;
     private readonly EffectsPainter effects = new();
@@ -134,6 +136,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     /// <summary>CPU time of the whole last <see cref="Render"/>, the buffer swap included.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
+    /// <summary>Bytes the last <see cref="Render"/> allocated on the calling thread, the overlay's included.</summary>
+    public long LastRenderAllocatedBytes { get; private set; }
+
+    /// <summary>Bytes the last frame's overlay (the UI) allocated.</summary>
+    public long LastOverlayAllocatedBytes { get; private set; }
+
     /// <summary>A line drawn in the bottom-right corner over everything (the frame-time readout); null or empty draws nothing.</summary>
     public string? CornerText { get; set; }
 
@@ -153,6 +161,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     public void Render(World world)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         frame++;
         LastTriangles = LastShadowTriangles = 0;
         LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = LastUploadMilliseconds = 0;
@@ -178,8 +187,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         }
 
         long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytesBeforeOverlay = GC.GetAllocatedBytesForCurrentThread();
         DrawOverlay?.Invoke(world);
         LastOverlayMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(overlay).TotalMilliseconds;
+        LastOverlayAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBeforeOverlay;
         if (!string.IsNullOrEmpty(CornerText)) DrawCornerText(CornerText, width, height);
 
         if (screenshotPath != null)
@@ -198,6 +209,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         if (camera != null && sceneFrame % 120 == 0) EvictUnused();
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastRenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
     }
 
     /// <summary>
@@ -463,7 +475,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
                 material.Lit, material.IsTransparent || fade < 0.999f);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new RenderBatch(key, GetGpuMesh(mesh));
+                if (spareBatches.TryPop(out var spare))
+                {
+                    spare.Reuse(key, GetGpuMesh(mesh));
+                    batch = spare;
+                }
+                else batch = new RenderBatch(key, GetGpuMesh(mesh));
                 batches.Add(key, batch);
             }
             if (!batch.Listed)
@@ -644,13 +661,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
 
     // ---- housekeeping ----
 
+    private const int MaxSpareBatches = 64;
+
     private void EvictUnused()
     {
         // Meshes and batches not drawn for a while (a level unloaded) give their GPU memory back.
         staleBatches.Clear();
         foreach (var kv in batches)
             if (sceneFrame - kv.Value.LastUsedFrame > 600) staleBatches.Add(kv.Key);
-        foreach (var k in staleBatches) batches.Remove(k);
+        foreach (var k in staleBatches)
+        {
+            if (!batches.Remove(k, out var stale)) continue;
+            stale.Retire();
+            // A handful kept: past that a level's worth of batches left, and their lists can go.
+            if (spareBatches.Count < MaxSpareBatches) spareBatches.Push(stale);
+        }
         staleMeshes.Clear();
         foreach (var kv in meshes)
             if (sceneFrame - kv.Value.LastUsedFrame > 600) staleMeshes.Add(kv.Key);
