@@ -11,7 +11,10 @@ namespace Caveworks.Bench;
 /// levels in <c>CAVEWORKS_PLAY_LEVELS</c>, e.g. "10"; <c>CAVEWORKS_PLAY_SECONDS</c> shortens the run,
 /// <c>CAVEWORKS_PLAY_SHADOW_MAP</c> sets the shadow map's size, 0 for none, <c>CAVEWORKS_PLAY_SHADOW_EVERY=N</c>
 /// draws it every N frames, <c>CAVEWORKS_PLAY_SHADOW_UNFITTED=1</c> over its whole box; <c>CAVEWORKS_PLAY_SHOTS</c> names a
-/// folder for screenshots; <c>CAVEWORKS_PLAY_BATCHES=1</c> lists the heaviest batches):
+/// folder for screenshots, with <c>CAVEWORKS_PLAY_COMPARE_ORDER=1</c> also a still frame drawn with the backdrops first
+/// and last, compared pixel by pixel; <c>CAVEWORKS_PLAY_BACKDROP_LAST=0</c> draws them in the old order;
+/// <c>CAVEWORKS_PLAY_NO_BOT=1</c> leaves the caveman standing; <c>CAVEWORKS_PLAY_ALLOC_FRAMES=1</c> sums up the frames
+/// that allocate; <c>CAVEWORKS_PLAY_BATCHES=1</c> lists the heaviest batches):
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Caveworks.Bench -- play</c>.
 /// Figures per level: fps (median of 1 s windows), frame p95, the shadow and lit passes' CPU time, triangles
 /// on screen and in the shadow map, the simulation's share of a frame, and the frame in which gameplay appears.
