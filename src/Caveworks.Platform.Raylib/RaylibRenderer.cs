@@ -27,6 +27,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     private readonly List<RenderBatch> frameBatches = new();
     private readonly List<Mesh> staleMeshes = new();
     private readonly List<BatchKey> staleBatches = new();
+    // Batches retired by the eviction, kept for the next new key: a mesh coming back costs no allocation.
+    private readonly Stack<RenderBatch> spareBatches = new();
     private readonly List<Texture> staleTextures = new();
     private readonly Texture2D white;
     private readonly EffectsPainter effects = new();
@@ -47,6 +49,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
 
     /// <summary>Side of the square sun shadow map in texels over the full <see cref="ShadowDistance"/>; 0 turns shadows off.</summary>
     public int ShadowMapSize { get; set; } = 2048;
+
+    /// <summary>
+    /// Opaque meshes at least <see cref="RenderBatch.BackdropSize"/> across (the ground, a lake, a mountain ring) are
+    /// drawn after the rest, so the depth test skips shading their pixels behind what stands on them.
+    /// </summary>
+    public bool BackdropLast { get; set; } = true;
 
     /// <summary>
     /// How far around the camera's focus point shadows are drawn at most, in world units. The map covers
@@ -128,6 +136,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     /// <summary>CPU time of the whole last <see cref="Render"/>, the buffer swap included.</summary>
     public double LastRenderMilliseconds { get; private set; }
 
+    /// <summary>Bytes the last <see cref="Render"/> allocated on the calling thread, the overlay's included.</summary>
+    public long LastRenderAllocatedBytes { get; private set; }
+
+    /// <summary>Bytes the last frame's overlay (the UI) allocated.</summary>
+    public long LastOverlayAllocatedBytes { get; private set; }
+
     /// <summary>A line drawn in the bottom-right corner over everything (the frame-time readout); null or empty draws nothing.</summary>
     public string? CornerText { get; set; }
 
@@ -147,6 +161,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     public void Render(World world)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
         frame++;
         LastTriangles = LastShadowTriangles = 0;
         LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = LastUploadMilliseconds = 0;
@@ -172,8 +187,10 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         }
 
         long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
+        long bytesBeforeOverlay = GC.GetAllocatedBytesForCurrentThread();
         DrawOverlay?.Invoke(world);
         LastOverlayMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(overlay).TotalMilliseconds;
+        LastOverlayAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBeforeOverlay;
         if (!string.IsNullOrEmpty(CornerText)) DrawCornerText(CornerText, width, height);
 
         if (screenshotPath != null)
@@ -192,6 +209,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
         if (camera != null && sceneFrame % 120 == 0) EvictUnused();
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
+        LastRenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
     }
 
     /// <summary>
@@ -367,21 +385,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
             // --- grass ---
             if (transparent) DrawGrass(world, camera, viewProjection, lightViewProjection, shadows);
             // --- end ---
-            if (transparent) Rlgl.DisableDepthMask();
-            foreach (var batch in frameBatches)
+            if (transparent)
             {
-                if (batch.Key.Transparent != transparent || batch.VisibleCount == 0) continue;
-                var tex = batch.Key.Texture != null ? GpuTexture(batch.Key.Texture) : white;
-                Rlgl.ActiveTextureSlot(0);
-                Rlgl.EnableTexture(tex.Id);
-                SetVec4(shader.TexTransform, batch.Key.TexTransform);
-                SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
-                SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
-                batch.Gpu.DrawInstanced(GpuMesh.ScreenStream, batch.Visible, batch.VisibleCount);
-                triangles += (long)batch.VisibleCount * (batch.Gpu.IndexCount / 3);
-                calls++;
+                Rlgl.DisableDepthMask();
+                DrawBatches(transparent: true, backdrops: null, ref calls, ref triangles);
+                Rlgl.EnableDepthMask();
             }
-            if (transparent) Rlgl.EnableDepthMask();
+            else if (BackdropLast && DepthOrder.Available)
+            {
+                // The wide backdrops after everything standing on them: the depth test spares their pixels behind it.
+                DrawBatches(transparent: false, backdrops: false, ref calls, ref triangles);
+                DepthOrder.Strict(true);
+                DrawBatches(transparent: false, backdrops: true, ref calls, ref triangles);
+                DepthOrder.Strict(false);
+            }
+            else DrawBatches(transparent: false, backdrops: null, ref calls, ref triangles);
         }
         LastMainPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds;
         LastTriangles = triangles;
@@ -400,6 +418,25 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx3d).TotalMilliseconds;
         Rlgl.DisableDepthTest();
         LastDrawCalls = calls;
+    }
+
+    // The lit pass's batches of one kind (see-through or opaque; with backdrops given, only those or only the rest).
+    private void DrawBatches(bool transparent, bool? backdrops, ref int calls, ref long triangles)
+    {
+        foreach (var batch in frameBatches)
+        {
+            if (batch.Key.Transparent != transparent || batch.VisibleCount == 0) continue;
+            if (backdrops is bool wanted && batch.Backdrop != wanted) continue;
+            var tex = batch.Key.Texture != null ? GpuTexture(batch.Key.Texture) : white;
+            Rlgl.ActiveTextureSlot(0);
+            Rlgl.EnableTexture(tex.Id);
+            SetVec4(shader.TexTransform, batch.Key.TexTransform);
+            SetFloat(shader.IsLit, batch.Key.Lit ? 1f : 0f);
+            SetFloat(shader.IsTextured, batch.Key.Texture != null ? 1f : 0f);
+            batch.Gpu.DrawInstanced(GpuMesh.ScreenStream, batch.Visible, batch.VisibleCount);
+            triangles += (long)batch.VisibleCount * (batch.Gpu.IndexCount / 3);
+            calls++;
+        }
     }
 
     private void Gather(World world, in Frustum frustum, bool shadows, in Frustum lightFrustum, Vector3 sunDir)
@@ -438,7 +475,12 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
                 material.Lit, material.IsTransparent || fade < 0.999f);
             if (!batches.TryGetValue(key, out var batch))
             {
-                batch = new RenderBatch(key, GetGpuMesh(mesh));
+                if (spareBatches.TryPop(out var spare))
+                {
+                    spare.Reuse(key, GetGpuMesh(mesh));
+                    batch = spare;
+                }
+                else batch = new RenderBatch(key, GetGpuMesh(mesh));
                 batches.Add(key, batch);
             }
             if (!batch.Listed)
@@ -619,13 +661,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
 
     // ---- housekeeping ----
 
+    private const int MaxSpareBatches = 64;
+
     private void EvictUnused()
     {
         // Meshes and batches not drawn for a while (a level unloaded) give their GPU memory back.
         staleBatches.Clear();
         foreach (var kv in batches)
             if (sceneFrame - kv.Value.LastUsedFrame > 600) staleBatches.Add(kv.Key);
-        foreach (var k in staleBatches) batches.Remove(k);
+        foreach (var k in staleBatches)
+        {
+            if (!batches.Remove(k, out var stale)) continue;
+            stale.Retire();
+            // A handful kept: past that a level's worth of batches left, and their lists can go.
+            if (spareBatches.Count < MaxSpareBatches) spareBatches.Push(stale);
+        }
         staleMeshes.Clear();
         foreach (var kv in meshes)
             if (sceneFrame - kv.Value.LastUsedFrame > 600) staleMeshes.Add(kv.Key);

@@ -163,7 +163,11 @@ public sealed class Mesh
         new("Cone", MeshKind.Cone, new MeshBuilder().AddUnitCone(8)),
         new("Capsule", MeshKind.Capsule, new MeshBuilder().AddUnitCapsule(12, 4)),
         new("Capsule", MeshKind.Capsule, new MeshBuilder().AddUnitCapsule(8, 2)),
+        // A lump a few pixels across (a snow clump, a hair tuft, a knuckle): four rings show it as well as six.
+        new("Sphere", MeshKind.Sphere, new MeshBuilder().AddUnitSphere(8, 4)),
     ];
+
+    private const int TinySphere = 8;
 
     // A primitive's shadow is drawn with its coarsest detail.
     static Mesh()
@@ -177,15 +181,20 @@ public sealed class Mesh
     /// <summary>Drawn sizes (in world units across) from which a primitive gets the full, the middle or the coarse detail.</summary>
     public const float FullDetailSize = 1.5f, MiddleDetailSize = 0.5f;
 
+    /// <summary>Below this drawn size a sphere gets the tiny detail (8 × 4).</summary>
+    public const float TinyDetailSize = 0.35f;
+
     /// <summary>
     /// The unit primitive of <paramref name="kind"/> with as many segments as a part <paramref name="size"/> units
     /// across needs: the full mesh from <see cref="FullDetailSize"/>, fewer segments below, fewest below
-    /// <see cref="MiddleDetailSize"/>. Boxes and planes have one detail.
+    /// <see cref="MiddleDetailSize"/>, and for spheres fewer rings again below <see cref="TinyDetailSize"/>.
+    /// Boxes and planes have one detail.
     /// </summary>
     public static Mesh Primitive(MeshKind kind, float size)
     {
         int level = size >= FullDetailSize ? 0 : size >= MiddleDetailSize ? 1 : 2;
         if (level == 0) return Primitive(kind);
+        if (kind == MeshKind.Sphere && size < TinyDetailSize) return Coarse[TinySphere];
         int slot = kind switch
         {
             MeshKind.Cylinder => 0,

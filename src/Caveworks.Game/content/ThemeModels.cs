@@ -283,8 +283,10 @@ public static class ThemeModels
                 float r = islandRadius + 3f + ModelKit.Hash01(i + 700) * MountainGap;
                 var at = new Vector3(MathF.Sin(a) * r, LakeHeight + 0.01f, MathF.Cos(a) * r);
                 b.Box(at, new Vector3(0.12f, 0.02f, 3f + ModelKit.Hash01(i + 800) * 4f), new Vector3(0, ModelKit.Hash01(i + 900) * 180f, 0), new Color(0.45f, 0.62f, 0.80f));
+                // Drifts lie far out on the ice, a thin rim seen from high up: the middle sphere shows them as well
+                // as the full one at a third of its triangles.
                 if (i % 2 == 0)
-                    b.Blob(at + new Vector3(1.5f, 0, 1f), new Vector3(3f, 0.5f, 2f), Palette.Snow);
+                    b.AddMesh(Mesh.Primitive(MeshKind.Sphere, Mesh.MiddleDetailSize), Matrix4x4.CreateScale(3f, 0.5f, 2f) * Matrix4x4.CreateTranslation(at + new Vector3(1.5f, 0, 1f)), Palette.Snow);
             }
         }
         else

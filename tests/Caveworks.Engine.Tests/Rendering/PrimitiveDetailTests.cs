@@ -29,6 +29,22 @@ public class PrimitiveDetailTests
     }
 
     [Fact]
+    public void SpheresOnly_HaveATinyDetail_WithTheSameBounds_ThatCastsAsItself()
+    {
+        var coarse = Mesh.Primitive(MeshKind.Sphere, Mesh.TinyDetailSize);
+        var tiny = Mesh.Primitive(MeshKind.Sphere, Mesh.TinyDetailSize - 0.01f);
+        Assert.True(tiny.TriangleCount < coarse.TriangleCount, $"{tiny.TriangleCount} vs {coarse.TriangleCount}");
+        Assert.Equal(coarse.Bounds.Min.X, tiny.Bounds.Min.X, 4);
+        Assert.Equal(coarse.Bounds.Max.Y, tiny.Bounds.Max.Y, 4);
+        Assert.Equal(coarse.Bounds.Max.Z, tiny.Bounds.Max.Z, 4);
+        // Big spheres keep the coarse one for their shadows, not the tiny one.
+        Assert.Same(coarse, Mesh.Sphere.ShadowMesh);
+        Assert.Null(tiny.ShadowMesh);
+        foreach (var kind in new[] { MeshKind.Cylinder, MeshKind.Cone, MeshKind.Capsule })
+            Assert.Same(Mesh.Primitive(kind, Mesh.TinyDetailSize), Mesh.Primitive(kind, 0.05f));
+    }
+
+    [Fact]
     public void TheBuilderPicksTheDetailByDrawnSize_AcrossTheRoundSection()
     {
         int Triangles(MeshKind kind, Vector3 scale) => new MeshBuilder().AddPrimitive(kind, Vector3.Zero, Quaternion.Identity, scale, Color.White).TriangleCount;

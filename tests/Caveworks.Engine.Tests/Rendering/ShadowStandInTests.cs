@@ -22,7 +22,7 @@ public class ShadowStandInTests
         var mesh = Figure().ToMesh("Figure");
         var stand = mesh.ShadowMesh;
         Assert.NotNull(stand);
-        int expected = Mesh.Primitive(MeshKind.Sphere, 0f).TriangleCount + Mesh.Box.TriangleCount + 2;
+        int expected = Mesh.Sphere.ShadowMesh!.TriangleCount + Mesh.Box.TriangleCount + 2;
         Assert.Equal(expected, stand.TriangleCount);
         Assert.True(stand.TriangleCount < mesh.TriangleCount);
         // Same outline box, so what is culled by bounds casts the same shadow.
