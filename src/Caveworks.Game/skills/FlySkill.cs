@@ -1,11 +1,20 @@
 namespace Caveworks.Game;
 
-/// <summary>The flying skill: a ride on the level's flying dinosaur. Hidden until the flying tutorial has been played.</summary>
+/// <summary>
+/// The flying skill: a ride on the level's flying dinosaur. Hidden until the flying tutorial has been played, and on
+/// a level without a flying dinosaur.
+/// </summary>
 public sealed class FlySkill : ISkill
 {
     protected override void Awake()
     {
         if (!Profile.Instance.UserData.IsTutorial_FlyDinoComplete) GameObject.SetActive(false);
+    }
+
+    // Every object of the scene has woken by now, the level's flying dinosaur among them.
+    protected override void Start()
+    {
+        if (FlyDino.Instance == null) GameObject.SetActive(false);
     }
 
     public override void SaveState(int state)

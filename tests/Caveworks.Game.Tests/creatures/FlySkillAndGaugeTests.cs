@@ -54,6 +54,18 @@ public class FlySkillTests
         var skill = d.World.CreateObject("FlySkill").AddComponent<FlySkill>();
         Assert.False(skill.GameObject.ActiveSelf);
     }
+
+    [Theory]
+    [InlineData(3, false)] // no perch on the level
+    [InlineData(5, true)]
+    public void Button_IsOut_OnlyOnALevelWithAFlyingDinosaur_OnceTheRideIsTaught(int level, bool shown)
+    {
+        using var game = new Caveworks.Game.Tests.flow.GameplayWorld(new UserData { Level = level, PlayNumber = 1, IsTutorial_FlyDinoComplete = true });
+        game.BuildScene();
+        game.Host.Step(3);
+        Assert.Equal(shown, GameplayUI.Instance!.flyDinoSkill!.GameObject.ActiveSelf);
+        Assert.DoesNotContain(game.LogLines.Lines, l => l.Level >= LogLevel.Warning);
+    }
 }
 
 public class DinoflyTimeGaugeTests
