@@ -7,7 +7,9 @@ namespace Caveworks.Engine;
 // never see each other's subscribers or instances, and nothing needs resetting between runs.
 public sealed partial class World
 {
-    private object?[] stateSlots = new object?[32];
+    // Room for every kind of state the process has met so far, and as many again: a kind first used mid-game
+    // (one whose slot number came from another world) rarely grows the array in the middle of a frame.
+    private object?[] stateSlots = new object?[Math.Max(32, 2 * StateSlot.Count)];
 
     /// <summary>
     /// This world's one instance of <typeparamref name="T"/>, made on first use: the home of a class's
@@ -125,6 +127,9 @@ internal static class StateSlot
 {
     private static int next = -1;
     internal static int Next() => Interlocked.Increment(ref next);
+
+    /// <summary>Slot numbers handed out so far in this process.</summary>
+    internal static int Count => Volatile.Read(ref next) + 1;
 }
 
 internal static class StateSlot<T>
