@@ -54,6 +54,7 @@ public sealed class AutoplayBot : Behaviour
     public float stickOvershoot = 1.5f;
 
     private readonly BotPlanner planner = new();
+    private float nextJumpOff;
     private readonly List<Vector3> path = new(32);
     private readonly List<Behaviour> modals = new();
     private readonly List<Behaviour> gone = new();
@@ -149,7 +150,8 @@ public sealed class AutoplayBot : Behaviour
         }
 
         // --- skills ---
-        if (now >= nextClick && planner.Skills.Choose(World, now, planner.Quest.WantsMeteor) is { } skillButton)
+        if (LeaveTheSaddle(now)) return;
+        if (now >= nextClick && planner.Skills.Choose(World, now, planner.Quest.WantsMeteor, planner.Quest.WantsFlight) is { } skillButton)
         {
             clickPoint = ((RectTransform)skillButton.Transform).ScreenCenter;
             clickStage = 1;
@@ -167,6 +169,24 @@ public sealed class AutoplayBot : Behaviour
         }
         if (task.Kind == BotTaskKind.None) Plan(t);
         if (task.Kind != BotTaskKind.None) Act(t);
+    }
+
+    // In the saddle the axe misses the trees: once no quest wants the ride, the bot jumps off with the space key
+    // (pressed one frame, let go the next), as a player may.
+    private bool LeaveTheSaddle(float now)
+    {
+        if (input.IsHeld(Key.Space))
+        {
+            input.SetKey(Key.Space, false);
+            return true;
+        }
+        var worker = player!.Worker;
+        if (!worker.IsFlying || worker.JumpingWithFlyDino || planner.Quest.WantsFlight || now < nextJumpOff) return false;
+        nextJumpOff = now + BotSkills.TapInterval;
+        ReleaseSteering();
+        input.SetKey(Key.Space, true);
+        Say("jumping off the flying dinosaur");
+        return true;
     }
 
     // ---- deciding ----

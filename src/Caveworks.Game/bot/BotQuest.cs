@@ -29,7 +29,13 @@ internal sealed class BotQuest
     public bool WantsWorker => Shown == StepTutorialType.step_buy_1worker;
 
     /// <summary>True while the quest asks for the meteor strike: the button is worth a tap with no dinosaur about.</summary>
-    public bool WantsMeteor => Shown == StepTutorialType.step_meoteor;
+    public bool WantsMeteor => Shown == StepTutorialType.step_meoteor && !ShownDone;
+
+    /// <summary>True while the quest asks for a ride on the flying dinosaur.</summary>
+    public bool WantsFlight => Shown == StepTutorialType.step_flydino && !ShownDone;
+
+    /// <summary>True when the quest on the bar is done and only waits for its claim: its skill is wanted no more.</summary>
+    public bool ShownDone { get; private set; }
 
     /// <summary>
     /// The walk into the zone of what a quest about a skill shows, the flying dinosaur or the magic ally, while its
@@ -79,6 +85,7 @@ internal sealed class BotQuest
     public void Reset()
     {
         Shown = null;
+        ShownDone = false;
         Amount = Total = 0;
         claimSince = -1f;
     }
@@ -91,9 +98,11 @@ internal sealed class BotQuest
         if (bar == null || step == null || step.IsRewardCollected || !step.Exists)
         {
             Shown = null;
+            ShownDone = false;
             return;
         }
         Shown = step.Type;
+        ShownDone = step.State == StepState.Success;
         if (bar.progressText != null && TryReadCount(bar.progressText.Chars, out int amount, out int total))
         {
             Amount = amount;

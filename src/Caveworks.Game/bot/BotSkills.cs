@@ -4,9 +4,10 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// When the autoplay bot taps a skill button: a free meteor strike while a dinosaur is out and alive (or a quest asks
-/// for one), a free flight
-/// whenever it is free, and the video offer of either only while the ads network has a video it can show and close
-/// by itself (the house network's, whose close button the bot taps like any popup's).
+/// for one), a flight only while a quest asks for one (in the saddle the axe misses the trees, so a ride holds up the
+/// bot's work), and the video offer of a skill only while a quest asks for that skill and the ads network has a video
+/// it can show and close by itself (the house network's, whose close button the bot taps like any popup's): each
+/// video stands the game still, so the quests done, videos would only hold the level up.
 /// </summary>
 internal sealed class BotSkills
 {
@@ -20,14 +21,14 @@ internal sealed class BotSkills
     private float meteorSince = -1f, flySince = -1f;
 
     /// <summary>The button to tap now, or null.</summary>
-    public Button? Choose(World world, float now, bool meteorWanted = false)
+    public Button? Choose(World world, float now, bool meteorWanted = false, bool flightWanted = false)
     {
         if (now < nextTap) return null;
         var ui = GameplayUI.Instance;
         // The screen fading in from black takes every tap.
         if (ui == null || ui.fadeImage is { } fade && fade.GameObject.ActiveInHierarchy) return null;
         var button = Settled(Worth(world, ui.meoteorSkill, meteor: true, meteorWanted), ref meteorSince, now)
-            ?? Settled(Worth(world, ui.flyDinoSkill, meteor: false, false), ref flySince, now);
+            ?? Settled(flightWanted ? Worth(world, ui.flyDinoSkill, meteor: false, true) : null, ref flySince, now);
         if (button != null) nextTap = now + TapInterval;
         return button;
     }
@@ -54,7 +55,7 @@ internal sealed class BotSkills
         return skill.state switch
         {
             SkillState.Ready when !meteor || wanted || DinosaurAlive() => button,
-            SkillState.Ads when VideoShowable(world) => button,
+            SkillState.Ads when wanted && VideoShowable(world) => button,
             _ => null,
         };
     }

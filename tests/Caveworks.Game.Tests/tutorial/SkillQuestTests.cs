@@ -7,8 +7,8 @@ public sealed class SkillQuestTests
 {
     private const int Level = 4;
 
-    private static Vector3 FlyDinoAt => new(-1f, 0f, -19f);
-    private static Vector3 AllyAt => new(-5f, 0f, 2.5f);
+    private static Vector3 FlyDinoAt => new(19.5f, 0f, -11f);
+    private static Vector3 AllyAt => new(-4.5f, 0f, 2f);
 
     private static void PutPlayerAt(QuestWorld w, Vector3 at)
     {

@@ -96,6 +96,33 @@ public sealed class TutorialTemplateTests
     };
 
     [Fact]
+    public void EveryLevelsQuest_PointsAtWhatItTeaches_WhereTheTemplatePutsIt()
+    {
+        // The quest camera and the pointing marker go to the target: a layout moved without its quests shows empty ground.
+        using var game = new GameplayWorld();
+        for (int level = 1; level <= Gameplay.TotalLevelNumber; level++)
+        {
+            var t = LevelTemplate.Load(game.World, level);
+            foreach (var q in t.Tutorial)
+            {
+                LevelPlacement? shown = q.Kind switch
+                {
+                    "FlyDino" => t.FlyingDinosaurs.FirstOrDefault(),
+                    "Magical" => t.MagicalAllies.FirstOrDefault(),
+                    "UpgradeFactory" => t.FactorySlots.FirstOrDefault(s => s.Data.Type == q.Factory),
+                    "BuyAWorker" => t.UpgradeBuildings.FirstOrDefault(),
+                    "Trade" => t.Traders.FirstOrDefault(),
+                    "LevelFinish" => t.MainBuildings.FirstOrDefault(),
+                    _ => null,
+                };
+                if (shown == null) continue;
+                float off = System.Numerics.Vector2.Distance(new(q.Target.X, q.Target.Z), new(shown.Position.X, shown.Position.Z));
+                Assert.True(off <= 1.5f, $"level {level}: quest {q.Source} ({q.Kind}) points {off:0.0} from {shown.Source} at {shown.Position}");
+            }
+        }
+    }
+
+    [Fact]
     public void AQuestLeftMidWay_ResumesAfterARestart_WithItsCountTakenAnew()
     {
         var saved = new UserData { Level = 2, PlayNumber = 1, IsTutorial_BuildFactory1Complete = true };
