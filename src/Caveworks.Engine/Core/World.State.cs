@@ -7,9 +7,10 @@ namespace Caveworks.Engine;
 // never see each other's subscribers or instances, and nothing needs resetting between runs.
 public sealed partial class World
 {
-    // Room for every kind of state the process has met so far, and as many again: a kind first used mid-game
-    // (one whose slot number came from another world) rarely grows the array in the middle of a frame.
-    private object?[] stateSlots = new object?[Math.Max(32, 2 * StateSlot.Count)];
+    // Slot numbers are handed out process-wide, on a kind's first use in any world, so a world can meet a kind whose
+    // number is far above any it has used (worlds side by side in tests, a warm-up world beside the game's). Room for
+    // a couple of thousand kinds up front (16 KB a world) keeps such a first use from growing the array mid-frame.
+    private object?[] stateSlots = new object?[Math.Max(2048, 2 * StateSlot.Count)];
 
     /// <summary>
     /// This world's one instance of <typeparamref name="T"/>, made on first use: the home of a class's
