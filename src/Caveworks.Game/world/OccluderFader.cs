@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Caveworks.Engine;
 
 namespace Caveworks.Game;
@@ -101,18 +102,50 @@ public sealed class OccluderFader : Behaviour
         if (!Matrix4x4.Invert(r.Transform.LocalToWorldMatrix, out var toLocal)) return false;
         var mesh = r.Mesh!;
         var from = Vector3.Transform(eye, toLocal);
-        foreach (var p in points)
-            if (SegmentHitsMesh(mesh, from, Vector3.Transform(p, toLocal))) return true;
+        if (mesh.TriangleCount < ChunkedFrom)
+        {
+            foreach (var p in points)
+                if (SegmentHitsMesh(mesh, from, Vector3.Transform(p, toLocal))) return true;
+            return false;
+        }
+        // A large mesh (a mountain ring, a house) whose box the lines cross is mostly far from them: its runs of
+        // triangles, each with its own box, are tested by box first.
+        var chunks = TriangleChunks.Of(mesh);
+        Span<Vector3> local = stackalloc Vector3[points.Length];
+        var min = from;
+        var max = from;
+        for (int i = 0; i < points.Length; i++)
+        {
+            local[i] = Vector3.Transform(points[i], toLocal);
+            min = Vector3.Min(min, local[i]);
+            max = Vector3.Max(max, local[i]);
+        }
+        for (int c = 0; c < chunks.Count; c++)
+        {
+            var bMin = chunks.Min[c];
+            var bMax = chunks.Max[c];
+            if (bMax.X < min.X || bMin.X > max.X || bMax.Y < min.Y || bMin.Y > max.Y || bMax.Z < min.Z || bMin.Z > max.Z) continue;
+            int first = c * TriangleChunks.Size * 3;
+            int end = Math.Min(first + TriangleChunks.Size * 3, mesh.Indices.Length);
+            foreach (var p in local)
+                if (SegmentCrossesBox(from, p, bMin, bMax) && SegmentHitsTriangles(mesh, from, p, first, end)) return true;
+        }
         return false;
     }
 
+    /// <summary>Meshes of this many triangles or more are tested through <see cref="TriangleChunks"/>.</summary>
+    public const int ChunkedFrom = 64;
+
     /// <summary>True when the segment from <paramref name="a"/> to <paramref name="b"/> (in the mesh's own frame) meets one of its triangles.</summary>
-    public static bool SegmentHitsMesh(Mesh mesh, Vector3 a, Vector3 b)
+    public static bool SegmentHitsMesh(Mesh mesh, Vector3 a, Vector3 b) => SegmentHitsTriangles(mesh, a, b, 0, mesh.Indices.Length);
+
+    // The triangles whose indices lie in [first, end).
+    private static bool SegmentHitsTriangles(Mesh mesh, Vector3 a, Vector3 b, int first, int end)
     {
         var v = mesh.Vertices;
         var idx = mesh.Indices;
         var d = b - a;
-        for (int i = 0; i + 2 < idx.Length; i += 3)
+        for (int i = first; i + 2 < end; i += 3)
         {
             // Möller–Trumbore, both sides of the triangle, hit between the two ends.
             var p0 = v[idx[i]];
@@ -132,6 +165,60 @@ public sealed class OccluderFader : Behaviour
             if (t >= 0f && t <= 1f) return true;
         }
         return false;
+    }
+
+    /// <summary>
+    /// A mesh's triangles in runs of <see cref="Size"/>, in their own order, each with the box around it (a touch
+    /// wider, so rounding never loses a hit). Builders add a part's faces one after another, so a run stays in one
+    /// place: a peak of a mountain ring, a wall of a house. Built once per mesh and again when its data changes.
+    /// </summary>
+    public sealed class TriangleChunks
+    {
+        public const int Size = 16;
+
+        private static readonly ConditionalWeakTable<Mesh, TriangleChunks> made = new();
+
+        public Vector3[] Min { get; private set; } = [];
+        public Vector3[] Max { get; private set; } = [];
+        public int Count { get; private set; }
+        private int version = -1;
+
+        public static TriangleChunks Of(Mesh mesh)
+        {
+            var chunks = made.GetValue(mesh, static _ => new TriangleChunks());
+            if (chunks.version != mesh.Version) chunks.Build(mesh);
+            return chunks;
+        }
+
+        private void Build(Mesh mesh)
+        {
+            var v = mesh.Vertices;
+            var idx = mesh.Indices;
+            int triangles = idx.Length / 3;
+            Count = (triangles + Size - 1) / Size;
+            // Kept when the mesh changes but not its size: no allocation for a mesh rebuilt in place.
+            if (Min.Length < Count)
+            {
+                Min = new Vector3[Count];
+                Max = new Vector3[Count];
+            }
+            var slack = new Vector3(1e-3f + 1e-5f * mesh.Bounds.Size.Length());
+            for (int c = 0; c < Count; c++)
+            {
+                int first = c * Size * 3;
+                int end = Math.Min(first + Size * 3, triangles * 3);
+                var lo = new Vector3(float.MaxValue);
+                var hi = new Vector3(float.MinValue);
+                for (int i = first; i < end; i++)
+                {
+                    lo = Vector3.Min(lo, v[idx[i]]);
+                    hi = Vector3.Max(hi, v[idx[i]]);
+                }
+                Min[c] = lo - slack;
+                Max[c] = hi + slack;
+            }
+            version = mesh.Version;
+        }
     }
 
     /// <summary>True when the segment from <paramref name="a"/> to <paramref name="b"/> passes through the box.</summary>

@@ -122,6 +122,80 @@ public sealed class OccluderFaderTests : IDisposable
         Assert.Contains(renderer, s.Fader.Occluders);
     }
 
+    // The sight lines from the gameplay camera to a caveman standing at feet, and whether any meets the mesh's triangles.
+    private static bool BruteForce(MeshRenderer r, Vector3 eye, Vector3[] points)
+    {
+        Matrix4x4.Invert(r.Transform.LocalToWorldMatrix, out var toLocal);
+        if (r.Bounds.Contains(eye)) return false;
+        foreach (var p in points)
+            if (OccluderFader.SegmentHitsMesh(r.Mesh!, Vector3.Transform(eye, toLocal), Vector3.Transform(p, toLocal))) return true;
+        return false;
+    }
+
+    private static Vector3[] SightPoints(Vector3 feet) => OccluderFader.SightHeights.Select(h => feet + new Vector3(0f, h, 0f)).ToArray();
+
+    [Fact]
+    public void AMountainRing_FadesExactlyWhenAPeakStandsInTheWay_WhereverHeStands()
+    {
+        // Its box holds the whole island: only its peaks may count, never the space between them.
+        var caveman = World.CreateObject("Caveman").Transform;
+        var go = World.CreateObject("IceMountains");
+        go.Transform.Position = new Vector3(3f, 0f, -2f);
+        go.Transform.EulerAngles = new Vector3(0f, 20f, 0f);
+        var ring = go.AddComponent<MeshRenderer>().Set(ThemeModels.IceMountains(20f), ThemeModels.Backdrop);
+        Assert.True(ring.Mesh!.TriangleCount >= OccluderFader.ChunkedFrom);
+        var random = new Random(13);
+        var found = new List<MeshRenderer>();
+        int hidden = 0, clear = 0;
+        for (int n = 0; n < 3000; n++)
+        {
+            // On the island, out along its rim and among the peaks themselves.
+            float a = random.NextSingle() * MathF.Tau, d = MathF.Sqrt(random.NextSingle()) * 45f;
+            var feet = go.Transform.Position + new Vector3(MathF.Sin(a) * d, 0f, MathF.Cos(a) * d);
+            var eye = EyeFor(feet);
+            var points = SightPoints(feet);
+            found.Clear();
+            OccluderFader.FindOccluders(new[] { ring }, eye, caveman, points, found);
+            bool expected = BruteForce(ring, eye, points);
+            Assert.True(expected == found.Contains(ring), $"standing at {feet}: every triangle says {expected}");
+            if (expected) hidden++;
+            else clear++;
+        }
+        Assert.True(hidden > 50 && clear > 50, $"{hidden} hidden, {clear} clear: the walk should see both");
+
+        // Just inside the south rim, facing the peaks behind the camera's back: nothing there is in the way.
+        var rim = go.Transform.Position + new Vector3(0f, 0f, -19f);
+        found.Clear();
+        OccluderFader.FindOccluders(new[] { ring }, EyeFor(rim), caveman, SightPoints(rim), found);
+        Assert.Equal(BruteForce(ring, EyeFor(rim), SightPoints(rim)), found.Contains(ring));
+    }
+
+    [Fact]
+    public void ALargeMeshChangedInPlace_IsTestedAgainstItsNewTriangles()
+    {
+        var s = Build();
+        // A row of posts at rowX, more than enough triangles to be tested run by run, and one post far west so the
+        // mesh's box always holds the lines and only its triangles decide.
+        static Mesh Posts(float rowX)
+        {
+            var b = new MeshBuilder();
+            for (int i = 0; i < 10; i++) b.AddBox(new Vector3(rowX, 3f, -4f - i * 0.5f), new Vector3(0.4f, 6f, 0.4f), Color.White);
+            return b.AddBox(new Vector3(-30f, 3f, -4f), new Vector3(0.4f, 6f, 0.4f), Color.White).ToMesh("Posts");
+        }
+        var east = Posts(30f);
+        Assert.True(east.TriangleCount >= OccluderFader.ChunkedFrom);
+        var mesh = new Mesh("Posts", east.Vertices.ToArray(), east.Indices.ToArray());
+        var posts = World.CreateObject("Posts").AddComponent<MeshRenderer>().Set(mesh, new Material("Posts"));
+        host.Step();
+        Assert.DoesNotContain(posts, s.Fader.Occluders);
+
+        // The same number of triangles, the row moved onto the line of sight.
+        var middle = Posts(0f);
+        mesh.SetData(middle.Vertices.ToArray(), middle.Indices.ToArray());
+        host.Step();
+        Assert.Contains(posts, s.Fader.Occluders);
+    }
+
     [Theory]
     [InlineData(0f, 0f, 0f, true)]    // through the middle
     [InlineData(0f, 0.99f, 0f, true)] // grazing the top
