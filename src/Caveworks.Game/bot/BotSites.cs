@@ -5,7 +5,8 @@ namespace Caveworks.Game;
 /// <summary>
 /// Finds the zones the autoplay bot may deliver to and what each still takes, from the objects of the running
 /// level: the main building's remaining cost list is the goal; a product the goal needs pulls in the factory that
-/// makes it (its input, or its build slot's cost while unbuilt), and so on down the chain; the trader buys the rest.
+/// makes it (its input, or its build slot's cost while unbuilt), and so on down the chain; a raw kind whose mines
+/// are hidden pulls in the slot that brings them back; the trader buys the rest.
 /// </summary>
 internal static class BotSites
 {
@@ -66,7 +67,8 @@ internal static class BotSites
                     chained[(int)factory.InputItemType] += take;
                     continue;
                 }
-                var slot = UnbuiltSlot(slots, type);
+                // A raw kind whose mines went with the first factory comes back with its own slot.
+                var slot = UnbuiltSlot(slots, type) ?? SlotShowingMines(world, type);
                 if (slot == null) continue;
                 var slotZone = slot.GetComponent<WorkerInteractHelper>();
                 if (slotZone == null) continue;
@@ -108,11 +110,16 @@ internal static class BotSites
     private static FactoryController? UnbuiltSlot(List<FactoryController> slots, ItemType type)
     {
         foreach (var s in slots)
-            if (s.factory != null && s.factory.outputItem == type && s.CurrentLevel == 0 && s.canUpgrade && !s.upgrading
-                && s.GameObject.ActiveInHierarchy)
+            if (s.factory != null && s.factory.outputItem == type && Buildable(s))
                 return s;
         return null;
     }
+
+    private static FactoryController? SlotShowingMines(World world, ItemType type) =>
+        world.Registered<BaseManager>() is { } bases && bases.SlotShowingHiddenMines(type) is { } s && Buildable(s) ? s : null;
+
+    private static bool Buildable(FactoryController s) =>
+        s.factory != null && s.CurrentLevel == 0 && s.canUpgrade && !s.upgrading && s.GameObject.ActiveInHierarchy;
 
     private static void Add(int[] into, int[] from)
     {

@@ -125,10 +125,31 @@ public sealed class BaseManager : Behaviour
         _ => throw new ArgumentOutOfRangeException(nameof(type), type, "Factory not found with type : " + type),
     };
 
+    /// <summary>The slot whose building brings out the mines of <paramref name="type"/>: slot 3 for stone, slot 4 for gems.</summary>
+    public FactoryController? MineSlot(ItemType type) => type switch
+    {
+        ItemType.Stone => FactoryController3,
+        ItemType.Gem => FactoryController4,
+        _ => null,
+    };
+
+    /// <summary>
+    /// The unbuilt slot that would bring back this level's hidden mines of <paramref name="type"/>; none when no such
+    /// mine waits on one. From level 5 on the mines stand at the start and go as the first factory is built.
+    /// </summary>
+    public FactoryController? SlotShowingHiddenMines(ItemType type)
+    {
+        if (MineSlot(type) is not { } slot || IsBuilt(slot)) return null;
+        var mines = type == ItemType.Stone ? StoneContainers : GemContainers;
+        foreach (var m in mines)
+            if (m.Exists && !m.GameObject.ActiveSelf) return slot;
+        return null;
+    }
+
     /// <summary>Stone mines stand once slot 3 is built, gem mines once slot 4 is, dinosaurs roam once slot 2 is.</summary>
     public void CheckActiveItemContainers()
     {
-        bool stone = IsBuilt(FactoryController3), gem = IsBuilt(FactoryController4), meat = IsBuilt(FactoryController2);
+        bool stone = IsBuilt(MineSlot(ItemType.Stone)), gem = IsBuilt(MineSlot(ItemType.Gem)), meat = IsBuilt(FactoryController2);
         foreach (var c in StoneContainers) c.GameObject.SetActive(stone);
         foreach (var c in GemContainers) c.GameObject.SetActive(gem);
         foreach (var d in Dinosaurs) d.GameObject.SetActive(meat);

@@ -67,6 +67,8 @@ public sealed class ItemContainer : InteractWorker
     {
         base.OnEnable();
         ContainerItemManager.Instance?.Add(this);
+        // Hiding stops a mine's routines, its refill with them: one back in sight empty starts waiting again.
+        if (currentItemNumber <= 0 && !World.Routines.IsRunning(restoring)) StartRestoring();
     }
 
     protected override void OnDisable()
@@ -120,15 +122,18 @@ public sealed class ItemContainer : InteractWorker
             level4?.SetActive(false);
             if (mCollider != null) mCollider.Enabled = false;
             StopRoutine(restoring);
-            if (type is ItemType.Stone or ItemType.Gem)
-            {
-                // A mine empties many times a level: its refill is a routine used again, made as the mine was.
-                restores ??= new StepRoutinePool<Restoring>(() => new Restoring(this), 1);
-                var routine = restores.Rent();
-                restoring = StartRoutine(routine);
-                if (restoring.IsNone) routine.Dispose();
-            }
+            StartRestoring();
         }
+    }
+
+    private void StartRestoring()
+    {
+        if (type is not (ItemType.Stone or ItemType.Gem) || !GameObject.ActiveInHierarchy) return;
+        // A mine empties many times a level: its refill is a routine used again, made as the mine was.
+        restores ??= new StepRoutinePool<Restoring>(() => new Restoring(this), 1);
+        var routine = restores.Rent();
+        restoring = StartRoutine(routine);
+        if (restoring.IsNone) routine.Dispose();
     }
 
     private StepRoutinePool<Restoring>? restores;

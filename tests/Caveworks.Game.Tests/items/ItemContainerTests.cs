@@ -92,6 +92,31 @@ public class ItemContainerTests
         Assert.True(mine.mCollider.Enabled);
     }
 
+
+    [Fact]
+    public void GemMine_HiddenWhileItWaitsToRefill_RefillsOnceBackInSight()
+    {
+        using var f = new WorkerFixture();
+        var mine = Mine(f, ItemType.Gem, new Vector3(20, 0, 20), amount: 5, parts: true);
+        var w = f.Worker(Vector3.Zero, player: true);
+        f.Step();
+        w.ItemStack.SetMax(100);
+        for (int i = 0; i < 5; i++) mine.TakeOneItem(w);
+        Assert.True(mine.IsEmpty);
+
+        // Hidden half way through the wait (its slot's rule at work), and long enough for the wait to have ended.
+        f.Host.StepSeconds(15);
+        mine.GameObject.SetActive(false);
+        f.Host.StepSeconds(40);
+        Assert.True(mine.IsEmpty);
+        mine.GameObject.SetActive(true);
+        f.Host.StepSeconds(29);
+        Assert.True(mine.IsEmpty);
+        f.Host.StepSeconds(1.6);
+        Assert.Equal(5, mine.CurrentItemNumber);
+        Assert.True(mine.mCollider!.Enabled);
+        Assert.True(mine.level4!.ActiveSelf);
+    }
     [Theory]
     // distances in list order → index chosen (the nearest; ties keep the first)
     [InlineData(new float[] { 5, 3, 4 }, 1)]
