@@ -111,8 +111,15 @@ public sealed partial class World
         ended.Clear();
     }
 
+    /// <summary>
+    /// Pieces of posted or awaited work run so far: a frame that took a service's answer (read from another thread,
+    /// landing on whatever frame it is ready for) did work no frame of play does, as a frame writing a save does.
+    /// </summary>
+    public int PostedWorkRun { get; private set; }
+
     private void RunOne(Action action)
     {
+        PostedWorkRun++;
         try { action(); }
         catch (Exception e)
         {

@@ -28,12 +28,12 @@ public sealed class SkillFrameAllocationTests
         long total = 0;
         for (int i = 0; i < 300; i++)
         {
-            int lines = game.LogLines.Lines.Count;
+            int lines = game.LogLines.Lines.Count, answers = game.World.PostedWorkRun;
             long library = game.World.Physics.LibraryAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (game.World.Physics.LibraryAllocatedBytes - library);
-            if (game.LogLines.Lines.Count != lines) continue;
+            if (game.LogLines.Lines.Count != lines || game.World.PostedWorkRun != answers) continue;
             quiet++;
             total += bytes;
         }

@@ -23,11 +23,12 @@ public sealed class QuestFrameAllocationTests
         var allocating = new List<(int Frame, long Bytes)>();
         for (int i = 0; i < 720; i++)
         {
-            int lines = w.Game.LogLines.Lines.Count;
+            int lines = w.Game.LogLines.Lines.Count, answers = w.World.PostedWorkRun;
             long before = GC.GetAllocatedBytesForCurrentThread();
             w.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            if (w.Game.LogLines.Lines.Count != lines) continue;
+            // A log line, or a service's answer arriving from its own thread, is eventful by nature.
+            if (w.Game.LogLines.Lines.Count != lines || w.World.PostedWorkRun != answers) continue;
             if (bytes != 0) allocating.Add((w.World.Time.FrameCount, bytes));
         }
         foreach (var (frame, bytes) in allocating) output.WriteLine($"frame {frame}: {bytes} bytes");
