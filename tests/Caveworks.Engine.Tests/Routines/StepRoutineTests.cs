@@ -210,9 +210,21 @@ public class StepRoutineTests
         }
         Round();
         Round();
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 20; i++) Round();
-        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        // Round by round, leaving out a round with a collection (set off by other tests' threads), which retires
+        // this thread's allocation block and so reads as bytes.
+        long bytes = 0;
+        int measured = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            int collections = GC.CollectionCount(0);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            Round();
+            long used = GC.GetAllocatedBytesForCurrentThread() - before;
+            if (GC.CollectionCount(0) != collections) continue;
+            bytes += used;
+            measured++;
+        }
+        Assert.True(measured >= 10, $"only {measured} of 20 rounds went without a collection");
         Assert.Equal(0, bytes);
         Assert.Equal(3, pool.Created);
         Assert.Equal(3, pool.SpareCount);

@@ -58,14 +58,15 @@ public sealed class FrameAllocationTests
         int madeBefore = products;
         for (int i = 0; i < Frames; i++)
         {
-            int writes = store.Writes, lines = game.LogLines.Lines.Count, answers = world.PostedWorkRun;
+            int writes = store.Writes, lines = game.LogLines.Lines.Count, answers = world.PostedWorkRun, collections = GC.CollectionCount(0);
             long library = physics.LibraryAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (physics.LibraryAllocatedBytes - library);
             // A save, a log line or a service's answer (landing from its own thread on any frame) is new data by
             // nature; such a frame is left out, the rest must allocate nothing.
-            if (store.Writes != writes || game.LogLines.Lines.Count != lines || world.PostedWorkRun != answers) continue;
+            // A collection set off by other threads retires this thread's allocation block, which the count reads as bytes.
+            if (store.Writes != writes || game.LogLines.Lines.Count != lines || world.PostedWorkRun != answers || GC.CollectionCount(0) != collections) continue;
             quiet++;
             if (bytes != 0) allocating.Add((world.Time.FrameCount, bytes));
         }

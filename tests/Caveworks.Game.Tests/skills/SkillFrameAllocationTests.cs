@@ -28,12 +28,13 @@ public sealed class SkillFrameAllocationTests
         long total = 0;
         for (int i = 0; i < 300; i++)
         {
-            int lines = game.LogLines.Lines.Count, answers = game.World.PostedWorkRun;
+            int lines = game.LogLines.Lines.Count, answers = game.World.PostedWorkRun, collections = GC.CollectionCount(0);
             long library = game.World.Physics.LibraryAllocatedBytes;
             long before = GC.GetAllocatedBytesForCurrentThread();
             game.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before - (game.World.Physics.LibraryAllocatedBytes - library);
-            if (game.LogLines.Lines.Count != lines || game.World.PostedWorkRun != answers) continue;
+            // A collection set off by other threads retires this thread's allocation block, which the count reads as bytes.
+            if (game.LogLines.Lines.Count != lines || game.World.PostedWorkRun != answers || GC.CollectionCount(0) != collections) continue;
             quiet++;
             total += bytes;
         }

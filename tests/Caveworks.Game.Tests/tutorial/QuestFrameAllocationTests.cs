@@ -21,17 +21,21 @@ public sealed class QuestFrameAllocationTests
         // Warm up past one pulse of the bar.
         w.Host.StepSeconds(7);
         var allocating = new List<(int Frame, long Bytes)>();
+        int quiet = 0;
         for (int i = 0; i < 720; i++)
         {
-            int lines = w.Game.LogLines.Lines.Count, answers = w.World.PostedWorkRun;
+            int lines = w.Game.LogLines.Lines.Count, answers = w.World.PostedWorkRun, collections = GC.CollectionCount(0);
             long before = GC.GetAllocatedBytesForCurrentThread();
             w.Host.Step();
             long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-            // A log line, or a service's answer arriving from its own thread, is eventful by nature.
-            if (w.Game.LogLines.Lines.Count != lines || w.World.PostedWorkRun != answers) continue;
+            // A log line, or a service's answer arriving from its own thread, is eventful by nature. A collection
+            // (set off by other tests' threads) retires this thread's allocation block, which the count reads as bytes.
+            if (w.Game.LogLines.Lines.Count != lines || w.World.PostedWorkRun != answers || GC.CollectionCount(0) != collections) continue;
+            quiet++;
             if (bytes != 0) allocating.Add((w.World.Time.FrameCount, bytes));
         }
         foreach (var (frame, bytes) in allocating) output.WriteLine($"frame {frame}: {bytes} bytes");
+        Assert.True(quiet >= 600, $"only {quiet} of 720 frames were quiet");
         Assert.Empty(allocating);
     }
 }

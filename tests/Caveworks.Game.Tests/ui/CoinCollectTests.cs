@@ -281,14 +281,15 @@ public class CoinCollectTests
         {
             for (int frame = 0; frame < 4 * 60; frame++)
             {
-                int lines = w.Log.Lines.Count;
+                int lines = w.Log.Lines.Count, collections = GC.CollectionCount(0);
                 long before = GC.GetAllocatedBytesForCurrentThread();
                 if (frame == 0) collect.Collect(24, 10, done);
                 if (frame % 5 == 0 && frame < 150) Sell(collect, 3, trader);
                 w.Host.Step();
                 long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
-                // A log line is new text for the sink by nature; such frames are left out.
-                if (measure && w.Log.Lines.Count == lines && bytes != 0)
+                // A log line is new text for the sink by nature; such frames are left out, as are frames with a
+                // collection (set off by other threads), which retires this thread's allocation block.
+                if (measure && w.Log.Lines.Count == lines && GC.CollectionCount(0) == collections && bytes != 0)
                     Assert.Fail($"frame {frame} allocated {bytes} bytes");
             }
         }
