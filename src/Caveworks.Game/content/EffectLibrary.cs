@@ -140,7 +140,8 @@ public static class EffectLibrary
         ps.Drag = 0.8f;
     }
 
-    private static ParticleSystem Burst(GameObject root, string name, int count)
+    /// <summary>A child particle system under <paramref name="root"/> that throws <paramref name="count"/> particles at once each time it is shown.</summary>
+    internal static ParticleSystem Burst(GameObject root, string name, int count)
     {
         var go = root.World.CreateObject(name, root.Transform);
         var ps = go.AddComponent<ParticleSystem>();

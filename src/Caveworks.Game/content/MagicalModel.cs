@@ -120,7 +120,7 @@ public static class MagicalModel
     private static GameObject BuildImpact(World world)
     {
         var root = world.CreateObject(FxMeteorImpact);
-        var embers = Burst(root, "Embers", 14);
+        var embers = EffectLibrary.Burst(root, "Embers", 14);
         embers.Cubes = true;
         embers.StartColor = Magma;
         embers.EndColor = Ember.WithAlpha(0f);
@@ -129,7 +129,7 @@ public static class MagicalModel
         embers.SizeMin = 0.08f; embers.SizeMax = 0.18f;
         embers.EndSizeFactor = 0.3f;
         embers.Gravity = 12f;
-        var dust = Burst(root, "Dust", 8);
+        var dust = EffectLibrary.Burst(root, "Dust", 8);
         dust.StartColor = new Color(0.55f, 0.45f, 0.38f, 0.7f);
         dust.EndColor = new Color(0.45f, 0.4f, 0.36f, 0f);
         dust.SpeedMin = 1f; dust.SpeedMax = 2.2f;
@@ -139,19 +139,5 @@ public static class MagicalModel
         dust.Gravity = -0.4f;
         dust.Drag = 2f;
         return root;
-    }
-
-    private static ParticleSystem Burst(GameObject root, string name, int count)
-    {
-        var go = root.World.CreateObject(name, root.Transform);
-        var ps = go.AddComponent<ParticleSystem>();
-        ps.EmissionRate = 0f;
-        ps.PlayOnEnable = false;
-        ps.Shape = ParticleShape.Hemisphere;
-        ps.MaxParticles = Math.Max(16, count * 2);
-        var burst = go.AddComponent<ParticleBurst>();
-        burst.system = ps;
-        burst.count = count;
-        return ps;
     }
 }
