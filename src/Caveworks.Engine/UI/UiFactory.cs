@@ -96,19 +96,29 @@ public static class UiFactory
             var area = CreateImage(parent, name, Color.Clear);
             area.RectTransform.Stretch();
 
-            var background = CreateImage(area.Transform, "Background", new Color(1f, 1f, 1f, 0.18f), ImageShape.Circle);
+            // A dark disc under white rings: it reads on green grass, sand and snow alike.
+            var background = CreateImage(area.Transform, "Background", new Color(0f, 0f, 0f, 0.22f), ImageShape.Circle);
             background.RaycastTarget = false;
             background.RectTransform.SetAnchor(new(0f, 0f), new(radius + 90f, radius + 90f), new(radius * 2f, radius * 2f));
             background.RectTransform.Pivot = new Vector2(0.5f, 0.5f);
             background.RectTransform.AnchoredPosition = new Vector2(radius + 90f, radius + 90f);
-            var ring = CreateImage(background.Transform, "Ring", new Color(1f, 1f, 1f, 0.75f), ImageShape.Ring);
+            float thickness = Math.Max(4f, radius * 0.07f);
+            var shade = CreateImage(background.Transform, "RingShade", new Color(0f, 0f, 0f, 0.30f), ImageShape.Ring);
+            shade.RaycastTarget = false;
+            shade.RingThickness = thickness * 2f;
+            shade.RectTransform.Stretch();
+            var ring = CreateImage(background.Transform, "Ring", new Color(1f, 1f, 1f, 0.80f), ImageShape.Ring);
             ring.RaycastTarget = false;
-            ring.RingThickness = Math.Max(4f, radius * 0.07f);
+            ring.RingThickness = thickness;
             ring.RectTransform.Stretch();
 
             var handle = CreateImage(background.Transform, "Handle", new Color(1f, 1f, 1f, 0.92f), ImageShape.Circle);
             handle.RaycastTarget = false;
             handle.RectTransform.SizeDelta = new Vector2(radius * 0.9f, radius * 0.9f);
+            var rim = CreateImage(handle.Transform, "Rim", new Color(0f, 0f, 0f, 0.28f), ImageShape.Ring);
+            rim.RaycastTarget = false;
+            rim.RingThickness = Math.Max(2f, radius * 0.035f);
+            rim.RectTransform.Stretch();
 
             var joystick = area.GameObject.AddComponent<Joystick>();
             joystick.Background = background.RectTransform;

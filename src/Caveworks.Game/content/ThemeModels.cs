@@ -34,7 +34,9 @@ public static class ThemeModels
         },
         Theme.Ice => new ThemeData
         {
-            baseColor = new Color(0.60f, 0.72f, 0.84f), groundColor = new Color(0.92f, 0.95f, 1.00f),
+            // Snow a shade of blue-grey, not white: lit by the sun it still reads as snow, and the caveman, the boards
+            // and the white joystick keep their contrast on it.
+            baseColor = new Color(0.56f, 0.67f, 0.80f), groundColor = new Color(0.74f, 0.81f, 0.89f),
             moutainerColor = new Color(0.70f, 0.78f, 0.88f), glassTexture = GrassTexture(theme),
         },
         _ => new ThemeData
