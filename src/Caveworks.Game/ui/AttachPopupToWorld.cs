@@ -23,6 +23,12 @@ public sealed class AttachPopupToWorld : Behaviour
     /// </summary>
     public const float MaxGrowth = 1.5f;
 
+    /// <summary>
+    /// The most of the screen's width and height a card may take: a wide board (the main building's list) close
+    /// to the camera would otherwise reach over the bars at the top and the caveman at the middle.
+    /// </summary>
+    public const float MaxScreenWidth = 0.4f, MaxScreenHeight = 0.3f;
+
     public Transform? point;
     public RectTransform? rectTransform;
     public float startDintance;
@@ -69,9 +75,17 @@ public sealed class AttachPopupToWorld : Behaviour
         // Whole screen pixels from the bottom-left: right at any window size and canvas scale.
         var anchor = new Vector2(screen.X, screen.Y);
         rectTransform.SetScreenPosition(anchor);
-        rectTransform.LocalScale = new Vector3(MathF.Min(startDintance / distance, MaxGrowth));
+        float scale = MathF.Min(startDintance / distance, MaxGrowth);
+        rectTransform.LocalScale = new Vector3(scale);
 
-        var bounds = (card != null && card.Exists ? card : rectTransform).ScreenRect;
+        var shown = card != null && card.Exists ? card : rectTransform;
+        var bounds = shown.ScreenRect;
+        float fit = MathF.Min(Fit(bounds.Width, MaxScreenWidth * screenSize.X), Fit(bounds.Height, MaxScreenHeight * screenSize.Y));
+        if (fit < 1f)
+        {
+            rectTransform.LocalScale = new Vector3(scale * fit);
+            bounds = shown.ScreenRect;
+        }
         float pixels = rectTransform.Parent != null ? MathF.Abs(rectTransform.Parent.LossyScale.X) : 1f;
         float fade = FadeDistance * pixels;
         // The card stands high above what it belongs to; while that is in view the card stays, pushed inside the
@@ -89,4 +103,6 @@ public sealed class AttachPopupToWorld : Behaviour
         var placed = new UiRect(bounds.X + clear.Shift.X, bounds.Y + clear.Shift.Y, bounds.Width, bounds.Height);
         if (group != null) group.Alpha = WorldCardPlacement.SeeThrough(placed, caveman, clear.Alpha);
     }
+
+    private static float Fit(float size, float most) => size > most && size > 0f ? most / size : 1f;
 }

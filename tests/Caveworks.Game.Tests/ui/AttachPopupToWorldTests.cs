@@ -89,4 +89,28 @@ public class AttachPopupToWorldTests
         w.Host.Step();
         Assert.Equal(0f, popup.Transform.LocalScale.X);
     }
+
+    [Theory]
+    [InlineData(700f, 80f, 10f, 400f, 0f)]  // wide: held to 40 % of the screen's width even at its attached size
+    [InlineData(700f, 80f, 5f, 400f, 0f)]   // and no wider when the camera comes near
+    [InlineData(120f, 400f, 5f, 0f, 180f)]  // tall: held to 30 % of its height
+    [InlineData(120f, 60f, 5f, 0f, 0f)]     // small: grows as usual
+    public void Popup_NeverTakesMoreThanItsShareOfTheScreen(float width, float height, float cameraDistance, float maxWidth, float maxHeight)
+    {
+        using var w = new HudWorld();
+        w.Host.Input.ScreenSize = new Vector2(1000f, 600f);
+        var camera = w.AddCamera(new Vector3(0f, 0f, -10f));
+        var point = w.World.CreateObject("Hall");
+        var template = Popup(w);
+        ((RectTransform)template.Transform).SizeDelta = new Vector2(width, height);
+        w.Host.Step();
+        var popup = WorldPopupManager.Instance!.Create(template, point.Transform);
+        camera.Transform.Position = new Vector3(0f, 0f, -cameraDistance);
+        w.Host.Step();
+
+        var rect = ((RectTransform)popup.Transform).ScreenRect;
+        if (maxWidth > 0f) Assert.Equal(maxWidth, rect.Width, 1);
+        if (maxHeight > 0f) Assert.Equal(maxHeight, rect.Height, 1);
+        if (maxWidth == 0f && maxHeight == 0f) Assert.Equal(AttachPopupToWorld.MaxGrowth, popup.Transform.LocalScale.X, 3);
+    }
 }
