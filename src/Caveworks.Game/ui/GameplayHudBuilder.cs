@@ -15,6 +15,20 @@ public static class GameplayHudBuilder
     public static readonly Color Leaf = new(0.38f, 0.74f, 0.28f);
     public static readonly Color Stone = new(0.62f, 0.58f, 0.54f);
     public static readonly Color Gold = new(1f, 0.79f, 0.2f);
+    // Boards stay out from under the stick where it rests, so it never sits over a cost a player is reading.
+    // The ring itself follows the thumb; the resting place is what the cards keep clear of.
+    private static void KeepClearOfJoystick(Joystick joystick)
+    {
+        if (joystick.Background is not { } ring) return;
+        var rest = UiFactory.CreateRect(joystick.Transform, "RestArea");
+        rest.AnchorMin = ring.AnchorMin;
+        rest.AnchorMax = ring.AnchorMax;
+        rest.Pivot = ring.Pivot;
+        rest.AnchoredPosition = ring.AnchoredPosition;
+        rest.SizeDelta = ring.SizeDelta;
+        rest.GameObject.AddComponent<HudKeepOut>();
+    }
+
     private static readonly Color Shade = new(0f, 0f, 0f, 0.35f);
     private static readonly Color Dim = new(0.05f, 0.03f, 0.02f, 0.6f);
 
@@ -35,6 +49,7 @@ public static class GameplayHudBuilder
 
             var joystick = UiFactory.CreateJoystick(root);
             joystick.GameObject.AddComponent<CanvasGroup>();
+            KeepClearOfJoystick(joystick);
 
             ui = canvas.GameObject.AddComponent<GameplayUI>();
             canvas.GameObject.AddComponent<PopupEscape>();

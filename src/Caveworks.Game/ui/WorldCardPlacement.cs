@@ -48,7 +48,28 @@ public static class WorldCardPlacement
             }
             if (!moved) break;
         }
+
+        // Squeezed between a bar above and one below (the quest bar over the joystick), no push up or down
+        // clears both: step sideways off the one still covered, towards the open middle, if that clears all.
+        int covered = FirstOverlap(x, y, w, h, keepOut, margin);
+        if (covered >= 0)
+        {
+            var k = keepOut[covered];
+            float sideways = k.Center.X >= screen.X * 0.5f ? k.X - margin - w : k.XMax + margin;
+            if (sideways >= 0f && sideways + w <= screen.X && FirstOverlap(sideways, y, w, h, keepOut, margin) < 0) x = sideways;
+        }
         return new Result(new Vector2(x - card.X, y - card.Y), alpha);
+    }
+
+    private static int FirstOverlap(float x, float y, float w, float h, ReadOnlySpan<UiRect> keepOut, float margin)
+    {
+        for (int i = 0; i < keepOut.Length; i++)
+        {
+            var k = keepOut[i];
+            if (k.Width <= 0f || k.Height <= 0f) continue;
+            if (x < k.XMax + margin && x + w > k.X - margin && y < k.YMax + margin && y + h > k.Y - margin) return i;
+        }
+        return -1;
     }
 
     /// <summary>How opaque a card is drawn while it covers the caveman, so he is never lost behind a board.</summary>

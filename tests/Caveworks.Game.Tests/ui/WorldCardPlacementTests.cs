@@ -31,6 +31,20 @@ public class WorldCardPlacementTests
         { "wider than the screen: centred", new UiRect(100f, 340f, 1400f, 170f), (1280f - 1400f) / 2f, 340f },
     };
 
+    [Fact]
+    public void Card_SqueezedBetweenTheQuestBarAndTheJoystick_StepsBesideTheStick()
+    {
+        // The quest bar hangs low enough that a card pushed up off the stick runs into it, and pushed back down
+        // lands on the stick again.
+        UiRect[] hud = { Coins, LevelBar, Counter, Settings, Stick, new UiRect(370f, 440f, 540f, 108f) };
+        var card = new UiRect(40f, 200f, 330f, 170f);
+        var result = WorldCardPlacement.KeepClear(card, new Vector2(card.Center.X, card.Y), Screen, hud, Margin, Fade);
+
+        var placed = new UiRect(card.X + result.Shift.X, card.Y + result.Shift.Y, card.Width, card.Height);
+        foreach (var k in hud) Assert.False(Overlap(placed, k), $"{placed} still overlaps {k}");
+        Assert.Equal(Stick.XMax + Margin, placed.X, 2);
+    }
+
     [Theory]
     [MemberData(nameof(Cases))]
     public void Card_IsMovedInsideTheSidesAndOutFromUnderTheInterface(string name, UiRect card, float x, float y)
@@ -165,6 +179,26 @@ public class WorldCardPlacementTests
         w.Host.Step();
         Assert.Equal(0f, board.GetComponent<CanvasGroup>()!.Alpha);
     }
+    [Fact]
+    public void BoardOverTheJoysticksRestingPlace_IsDrawnClearOfIt()
+    {
+        using var w = new HudWorld();
+        w.Host.Input.ScreenSize = Screen;
+        var camera = w.AddCamera(Vector3.Zero);
+        var ui = GameplayHudBuilder.Build(w.World, withStackCounter: true);
+        var manager = WorldPopupManager.Instance!;
+        w.Host.Step();
+        var stick = ui.joystick!.Background!.ScreenRect;
+        var (origin, direction) = camera.ScreenPointToRay(stick.Center, Screen);
+        var site = w.World.CreateObject("Site");
+        site.Transform.Position = origin + direction * 10f;
+        var board = MainBuildingPopupBuilder.Create(manager.Transform, site.Transform);
+        w.Host.Step(2);
+
+        var drawn = ((RectTransform)board.content!).ScreenRect;
+        Assert.False(Overlap(drawn, stick), $"board {drawn} under the joystick {stick}");
+    }
+
     [Fact]
     public void BoardHighAboveABuildingAtTheTopOfTheView_StaysOnTheScreen_UntilTheBuildingLeavesItToo()
     {
