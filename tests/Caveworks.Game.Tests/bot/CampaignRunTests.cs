@@ -40,7 +40,7 @@ public sealed class CampaignRunTests
                 if (level > Gameplay.TotalLevelNumber) break;
                 double started = Now();
                 bool won = game.Host.StepUntil(() => Profile.Instance.Level > level, SecondsPerLevel);
-                output.WriteLine($"level {level}: {(Now() - started) / 60:0.0} simulated minutes, {watch.Elapsed.TotalSeconds:0} s real so far");
+                output.WriteLine($"level {level}: {(Now() - started) / 60:0.0000} simulated minutes, {watch.Elapsed.TotalSeconds:0} s real so far");
                 Assert.True(won, $"level {level} not won within {SecondsPerLevel / 60:0} simulated minutes; the bot is {bot.Activity}");
             }
         }
