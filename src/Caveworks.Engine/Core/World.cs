@@ -37,6 +37,13 @@ public sealed partial class World : IDisposable
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }
 
+    /// <summary>
+    /// True in headless runs (<see cref="HeadlessHost"/>): the desktop stand-ins for outside services answer
+    /// within the call instead of on a thread of their own, so their answers land on a fixed frame and a seeded
+    /// run repeats. A window leaves it false, so a slow service never holds a player's frame up.
+    /// </summary>
+    public bool ReproducibleServices { get; set; }
+
     /// <summary>When true an exception in a hook is rethrown instead of logged (tests turn this on).</summary>
     public bool ThrowOnHookException { get; set; }
     public int HookExceptionCount { get; private set; }

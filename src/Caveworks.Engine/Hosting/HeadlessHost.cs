@@ -13,7 +13,7 @@ public sealed class HeadlessHost : IDisposable
     public HeadlessHost(int seed = 1, float frameDelta = 1f / 60f, Log? log = null)
     {
         Input = new FakeInput();
-        World = new World(seed, log, Input);
+        World = new World(seed, log, Input) { ReproducibleServices = true };
         FrameDelta = frameDelta;
     }
 

@@ -134,6 +134,7 @@ public sealed partial class PhysicsWorld
     internal void GetTriggerContacts(GameObject go, List<Collider> results)
     {
         Flush();
+        int first = results.Count;
         for (int i = 0; i < pairCount; i++)
         {
             ref var p = ref pairs[i];
@@ -141,6 +142,15 @@ public sealed partial class PhysicsWorld
             if (p.A.IsAttached && p.A.GameObject == go) results.Add(p.B);
             else if (p.B.IsAttached && p.B.GameObject == go) results.Add(p.A);
         }
+        // The table's order follows the order the narrow phase and the tree found the pairs in, which differs
+        // from process to process; the colliders go out in slot order.
+        if (results.Count - first > 1) results.Sort(first, results.Count - first, SlotOrder.Instance);
+    }
+
+    private sealed class SlotOrder : IComparer<Collider>
+    {
+        public static readonly SlotOrder Instance = new();
+        public int Compare(Collider? a, Collider? b) => a!.slot.CompareTo(b!.slot);
     }
 
     private void ExpirePairs()

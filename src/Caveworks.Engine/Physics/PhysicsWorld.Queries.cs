@@ -9,6 +9,8 @@ namespace Caveworks.Engine;
 public sealed partial class PhysicsWorld
 {
     private int queryMask;
+    private readonly List<Collider> queryHits = new(64);
+    private static readonly Comparison<Collider> BySlot = static (a, b) => a.slot.CompareTo(b.slot);
     private bool queryTriggers;
     private DynamicTree.RayCastFilterPre? rayPre;
     private DynamicTree.RayCastFilterPost? rayPost;
@@ -31,8 +33,8 @@ public sealed partial class PhysicsWorld
 
         var sphere = SupportPrimitives.CreateSphere(radius);
         var identity = JQuaternion.Identity;
-        int count = 0;
-        for (int i = 0; i < candidates.Count && count < results.Length; i++)
+        queryHits.Clear();
+        for (int i = 0; i < candidates.Count; i++)
         {
             if (candidates[i] is not IColliderShape owned) continue;
             var col = owned.Owner;
@@ -44,11 +46,20 @@ public sealed partial class PhysicsWorld
             var orientation = body.Jitter.Orientation;
             var position = body.Jitter.Position;
             if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in c, in position)) continue;
-            results[count++] = col;
+            queryHits.Add(col);
         }
         candidates.Clear();
+        // The tree hands out its leaves in an order shaped by its own upkeep, which differs from process to
+        // process; callers take the first hits (or all of them, in turn), so they get them in slot order.
+        queryHits.Sort(BySlot);
+        int count = Math.Min(queryHits.Count, results.Length);
+        for (int i = 0; i < count; i++) results[i] = queryHits[i];
+        queryHits.Clear();
         return count;
     }
+
+    /// <summary>Regroups the tree's leaves from scratch, as its own upkeep may in another process; for tests of query order.</summary>
+    internal void RegroupTree(Func<double> random) => jitter.DynamicTree.Optimize(random, sweeps: 4, chance: 1f, incremental: false);
 
     /// <summary>
     /// The nearest collider on <paramref name="layerMask"/> along the ray within <paramref name="maxDistance"/>.

@@ -40,7 +40,7 @@ public sealed class Analytic : LazySingleton<Analytic>
     /// <summary>The analytics service; set it before the first frame to use another one.</summary>
     public IAnalyticsService Service
     {
-        get => service ??= new AnalyticsFileService(AnalyticsDataFolder.Resolve(World, dataDirectory), Log);
+        get => service ??= new AnalyticsFileService(AnalyticsDataFolder.Resolve(World, dataDirectory), Log, answerAtOnce: World.ReproducibleServices);
         set
         {
             if (started) throw new InvalidOperationException("The analytics service is chosen before the first frame.");
@@ -51,7 +51,7 @@ public sealed class Analytic : LazySingleton<Analytic>
     /// <summary>The remote-configuration service; set it before the first frame to use another one.</summary>
     public IRemoteConfigService RemoteConfig
     {
-        get => remoteConfig ??= new RemoteConfigFile(AnalyticsDataFolder.Resolve(World, dataDirectory), Log);
+        get => remoteConfig ??= new RemoteConfigFile(AnalyticsDataFolder.Resolve(World, dataDirectory), Log, answerAtOnce: World.ReproducibleServices);
         set
         {
             if (started) throw new InvalidOperationException("The remote-configuration service is chosen before the first frame.");

@@ -5,7 +5,8 @@ namespace Caveworks.Game;
 
 /// <summary>
 /// The desktop analytics service: every event becomes one JSON line in <see cref="FileName"/> in the data
-/// folder. The dependency check makes sure the folder exists, on a worker thread.
+/// folder. The dependency check makes sure the folder exists, on a worker thread (or within the call, for a
+/// run that must repeat).
 /// </summary>
 public sealed class AnalyticsFileService : IAnalyticsService
 {
@@ -13,12 +14,15 @@ public sealed class AnalyticsFileService : IAnalyticsService
 
     private readonly AnalyticsJsonLineFile file;
     private readonly string? directory;
+    private readonly bool answerAtOnce;
 
     /// <param name="dataDirectory">The data folder; null keeps no file.</param>
     /// <param name="log">Where a failed write is reported.</param>
-    public AnalyticsFileService(string? dataDirectory, Log log)
+    /// <param name="answerAtOnce">Check within the call, on the caller's thread (a headless run that must repeat).</param>
+    public AnalyticsFileService(string? dataDirectory, Log log, bool answerAtOnce = false)
     {
         directory = dataDirectory;
+        this.answerAtOnce = answerAtOnce;
         file = new AnalyticsJsonLineFile(dataDirectory == null ? null : System.IO.Path.Combine(dataDirectory, FileName), log);
     }
 
@@ -27,8 +31,12 @@ public sealed class AnalyticsFileService : IAnalyticsService
 
     // Answers on a thread of its own, as the outside service it stands in for does; the game reads the answer
     // through the world's queue.
+    public Task<AnalyticsStatus> CheckDependenciesAsync() =>
 #pragma warning disable RS0030
-    public Task<AnalyticsStatus> CheckDependenciesAsync() => Task.Run(() =>
+        answerAtOnce ? Task.FromResult(CheckDependencies()) : Task.Run(CheckDependencies);
+#pragma warning restore RS0030
+
+    private AnalyticsStatus CheckDependencies()
     {
         try
         {
@@ -39,8 +47,7 @@ public sealed class AnalyticsFileService : IAnalyticsService
         {
             return AnalyticsStatus.Unavailable;
         }
-    });
-#pragma warning restore RS0030
+    }
 
     public void LogEvent(string name) => file.Append(name, static (w, n) => w.WriteString("event", n));
 

@@ -7,7 +7,8 @@ namespace Caveworks.Game;
 /// The desktop remote configuration: a flat JSON object in <see cref="FileName"/> in the data folder, for
 /// example <c>{ "AdsTime": 45 }</c>. A missing file means no values (the game keeps its defaults); a file
 /// that is not a JSON object, or a member that is neither a number nor a text, logs one error line naming
-/// the file and the field and is left out. Fetching reads the file on a worker thread.
+/// the file and the field and is left out. Fetching reads the file on a worker thread (or within the call, for
+/// a run that must repeat).
 /// </summary>
 public sealed class RemoteConfigFile : IRemoteConfigService
 {
@@ -16,6 +17,7 @@ public sealed class RemoteConfigFile : IRemoteConfigService
     private static readonly IReadOnlyDictionary<string, RemoteConfigValue> Empty = new Dictionary<string, RemoteConfigValue>();
 
     private readonly Log log;
+    private readonly bool answerAtOnce;
     // Swapped whole, never changed in place, so readers on any thread see one complete set.
     private volatile IReadOnlyDictionary<string, RemoteConfigValue> fetched = Empty;
     private volatile IReadOnlyDictionary<string, RemoteConfigValue> active = Empty;
@@ -25,8 +27,10 @@ public sealed class RemoteConfigFile : IRemoteConfigService
 
     /// <param name="dataDirectory">The data folder; null reads no file, so every value keeps its default.</param>
     /// <param name="log">Where a bad file or field is reported.</param>
-    public RemoteConfigFile(string? dataDirectory, Log log)
+    /// <param name="answerAtOnce">Fetch and activate within the call, on the caller's thread (a headless run that must repeat).</param>
+    public RemoteConfigFile(string? dataDirectory, Log log, bool answerAtOnce = false)
     {
+        this.answerAtOnce = answerAtOnce;
         FilePath = dataDirectory == null ? null : Path.Combine(dataDirectory, FileName);
         this.log = log ?? throw new ArgumentNullException(nameof(log));
     }
@@ -37,7 +41,7 @@ public sealed class RemoteConfigFile : IRemoteConfigService
     // This file stands in for a configuration service outside the game: like one, it answers on its own
     // thread and ages its cache by the wall clock. The game sees the answers only through the world's queue.
 #pragma warning disable RS0030
-    public Task FetchLatestAsync(TimeSpan maxCacheAge) => Task.Run(() =>
+    public Task FetchLatestAsync(TimeSpan maxCacheAge) => Answer(() =>
     {
         if (DateTime.UtcNow - fetchedAtUtc < maxCacheAge) return;
         // An unreadable file faults the fetch; the caller reports it and reads whatever is active.
@@ -45,7 +49,21 @@ public sealed class RemoteConfigFile : IRemoteConfigService
         fetchedAtUtc = DateTime.UtcNow;
     });
 
-    public Task ActivateFetchedAsync() => Task.Run(() => { active = fetched; });
+    public Task ActivateFetchedAsync() => Answer(() => { active = fetched; });
+
+    private Task Answer(Action work)
+    {
+        if (!answerAtOnce) return Task.Run(work);
+        try
+        {
+            work();
+            return Task.CompletedTask;
+        }
+        catch (Exception e)
+        {
+            return Task.FromException(e);
+        }
+    }
 #pragma warning restore RS0030
 
     public RemoteConfigValue Read(string key) =>

@@ -17,9 +17,9 @@ public sealed class CampaignRunTests
 
     public CampaignRunTests(ITestOutputHelper output) => this.output = output;
 
-    // Out of the plain run for now: the bot still stalls on level 5 in about one campaign out of three (a level's
-    // gems gone before the hall has its share), which would fail the suite by chance.
-    [LongFact("the bot's whole campaign, 4-7 minutes; it still stalls on level 5 in about one run in three")]
+    // A seeded campaign plays the same every run, so a failure here is a change of behaviour, not chance. Out of
+    // the plain `dotnet test` only for its length; .ci/run sets the switch.
+    [LongFact("the bot's whole campaign, several minutes in Debug")]
     public void Bot_FinishesTheTenLevelsFromAFreshProfile_EachWithinTwentyFiveMinutes_AndLevelElevenStartsOnTheFirstTemplate()
     {
         using var game = new GameplayWorld();
@@ -40,7 +40,7 @@ public sealed class CampaignRunTests
                 if (level > Gameplay.TotalLevelNumber) break;
                 double started = Now();
                 bool won = game.Host.StepUntil(() => Profile.Instance.Level > level, SecondsPerLevel);
-                output.WriteLine($"level {level}: {(Now() - started) / 60:0.0} simulated minutes, {watch.Elapsed.TotalSeconds:0} s real so far");
+                output.WriteLine($"level {level}: {(Now() - started) / 60:0.0000} simulated minutes, {watch.Elapsed.TotalSeconds:0} s real so far");
                 Assert.True(won, $"level {level} not won within {SecondsPerLevel / 60:0} simulated minutes; the bot is {bot.Activity}");
             }
         }

@@ -29,14 +29,21 @@ public sealed class DeterminismTests
     }
 
     [Fact]
-    public async Task SeededGame_PlayedInAnotherProcess_EndsInTheSameWorld()
+    public Task SeededGame_PlayedInAnotherProcess_EndsInTheSameWorld() => PlayHereAndInAChild(Seconds, TimeSpan.FromMinutes(2));
+
+    // Twelve minutes reach level 4, past where logs first lie in heaps and the physics tree's own grouping,
+    // which differs from process to process, once decided which log a worker picked up first.
+    [LongFact("twelve simulated minutes played twice side by side, under a minute")]
+    public Task SeededGame_PlayedForTwelveMinutesInAnotherProcess_EndsInTheSameWorld() => PlayHereAndInAChild(12 * 60, TimeSpan.FromMinutes(5));
+
+    private static async Task PlayHereAndInAChild(double seconds, TimeSpan limit)
     {
-        using var child = StartChildRun();
+        using var child = StartChildRun(seconds);
         // The child plays while this process does.
-        var here = SeededRun.Play(Seconds);
+        var here = SeededRun.Play(seconds);
         var output = child.StandardOutput.ReadToEndAsync();
         var errors = child.StandardError.ReadToEndAsync();
-        using var timeout = new CancellationTokenSource(TimeSpan.FromMinutes(2));
+        using var timeout = new CancellationTokenSource(limit);
         try
         {
             await child.WaitForExitAsync(timeout.Token);
@@ -44,7 +51,7 @@ public sealed class DeterminismTests
         catch (OperationCanceledException)
         {
             child.Kill(entireProcessTree: true);
-            Assert.Fail("the child run did not finish within two minutes");
+            Assert.Fail($"the child run did not finish within {limit.TotalMinutes:0} minutes");
         }
         Assert.True(child.ExitCode == 0, $"the child run failed ({child.ExitCode}): {await errors}");
 
@@ -54,7 +61,7 @@ public sealed class DeterminismTests
         Assert.Equal(here.Hash, there[0]);
     }
 
-    private static Process StartChildRun()
+    private static Process StartChildRun(double seconds)
     {
         // The test host runs under the dotnet muxer, which names itself here.
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
@@ -68,7 +75,7 @@ public sealed class DeterminismTests
         start.ArgumentList.Add("exec");
         start.ArgumentList.Add(typeof(SeededRun).Assembly.Location);
         start.ArgumentList.Add(SeededRun.Command);
-        start.ArgumentList.Add(Seconds.ToString(CultureInfo.InvariantCulture));
+        start.ArgumentList.Add(seconds.ToString(CultureInfo.InvariantCulture));
         return Process.Start(start) ?? throw new InvalidOperationException($"could not start {dotnet}");
     }
 }
