@@ -112,7 +112,7 @@ public static class UiFactory
             ring.RingThickness = thickness;
             ring.RectTransform.Stretch();
 
-            var handle = CreateImage(background.Transform, "Handle", new Color(1f, 1f, 1f, 0.92f), ImageShape.Circle);
+            var handle = CreateImage(background.Transform, "Handle", Color.White, ImageShape.Circle);
             handle.RaycastTarget = false;
             handle.RectTransform.SizeDelta = new Vector2(radius * 0.9f, radius * 0.9f);
             var rim = CreateImage(handle.Transform, "Rim", new Color(0f, 0f, 0f, 0.28f), ImageShape.Ring);

@@ -17,9 +17,8 @@ public sealed class CampaignRunTests
 
     public CampaignRunTests(ITestOutputHelper output) => this.output = output;
 
-    // A seeded campaign plays the same every run, so a failure here is a change of behaviour, not chance. Out of
-    // the plain `dotnet test` only for its length; .ci/run sets the switch.
-    [LongFact("the bot's whole campaign, several minutes in Debug")]
+    // A seeded campaign plays the same every run, so a failure here is a change of behaviour, not chance.
+    [Fact]
     public void Bot_FinishesTheTenLevelsFromAFreshProfile_EachWithinTwentyFiveMinutes_AndLevelElevenStartsOnTheFirstTemplate()
     {
         using var game = new GameplayWorld();

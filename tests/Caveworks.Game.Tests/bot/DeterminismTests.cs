@@ -33,7 +33,7 @@ public sealed class DeterminismTests
 
     // Twelve minutes reach level 4, past where logs first lie in heaps and the physics tree's own grouping,
     // which differs from process to process, once decided which log a worker picked up first.
-    [LongFact("twelve simulated minutes played twice side by side, under a minute")]
+    [Fact]
     public Task SeededGame_PlayedForTwelveMinutesInAnotherProcess_EndsInTheSameWorld() => PlayHereAndInAChild(12 * 60, TimeSpan.FromMinutes(5));
 
     private static async Task PlayHereAndInAChild(double seconds, TimeSpan limit)
