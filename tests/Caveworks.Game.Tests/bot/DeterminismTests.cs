@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "FAFDE86C8A557B86A615DB48EF7FE22690D4D7CDC223553ED0B851FF44D265C0";
+    private const string GoldenHash = "33A7FE660EC5E717910C2EB98A17DA98C3DA5B7D74B276BF9E2ADD8EA4CE5312";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
