@@ -45,6 +45,9 @@ public sealed class SceneManager
 
     internal Scene SceneForNewObjects => building ?? ActiveScene;
 
+    /// <summary>A held scene while its builder runs: the builder's lookups see its own objects, nobody else's do.</summary>
+    internal Scene? HeldBuilding => building is { IsHeld: true } ? building : null;
+
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public bool IsRegistered(string name) => builders.ContainsKey(name);
 

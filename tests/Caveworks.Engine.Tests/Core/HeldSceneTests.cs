@@ -111,6 +111,39 @@ public class HeldSceneTests
     }
 
     [Fact]
+    public void AHeldScenesBuilder_FindsWhatItHasMade_WhileNobodyElseDoes()
+    {
+        using var f = new Fixture();
+        var world = f.World;
+        world.Scenes.LoadScene("Menu");
+        Recorder? found = null;
+        GameObject? tagged = null;
+        int seen = 0;
+        world.Scenes.Register("Level", _ =>
+        {
+            var board = world.CreateObject("board");
+            board.Tag = "Board";
+            board.AddComponent<Recorder>().Label = "board";
+            // As a builder that hangs later parts on what it made first.
+            found = world.FindObjectsOfType<Recorder>().Find(r => r.Label == "board");
+            tagged = world.FindWithTag("Board");
+            seen = world.FindObjectsOfType<Recorder>().Count;
+        });
+        var op = f.Hold("Level");
+        f.Host.StepSeconds(1);
+
+        Assert.NotNull(found);
+        Assert.Same(found!.GameObject, tagged);
+        Assert.Equal(4, seen); // Menu's three and its own
+        Assert.Null(world.FindWithTag("Board"));
+        Assert.DoesNotContain(world.FindObjectsOfType<Recorder>(), r => r.Label == "board");
+
+        op.AllowSceneActivation = true;
+        f.Host.Step();
+        Assert.Same(found.GameObject, world.FindWithTag("Board"));
+    }
+
+    [Fact]
     public void Activation_WakesTheHeldScene_InTheOrderItsObjectsBecameActive_AsADirectLoadDoes()
     {
         using var direct = new Fixture();
