@@ -141,7 +141,7 @@ public sealed class PlayBench : IBench
         world.Store = store;
         // As the game does: the level is built once unseen on a spare thread while the loading screen shows.
         if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_WARMUP") != "1")
-            new Thread(() => ContentWarmup.BuildLevel(level, w => window.Renderer.Rehearse(w, TimeSpan.FromSeconds(30)))) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
+            new Thread(() => ContentWarmup.BuildLevel(level, w => window.Renderer.Rehearse(w, TimeSpan.FromSeconds(30)), withBot: Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_BOT") != "1")) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
         GameScenes.Start(world);
         // For comparisons: no bot, the caveman standing where the level puts him (the workers still work).
         if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_BOT") != "1") AutoplayBot.Create(world);
