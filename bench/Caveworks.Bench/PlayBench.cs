@@ -88,6 +88,11 @@ public sealed class PlayBench : IBench
         context.Metric("first_gameplay_upload_ms" + suffix, first.UploadMs, "ms");
         context.Metric("first_gameplay_uploads" + suffix, first.Uploads, "meshes");
         context.Metric("next_gameplay_frame_ms" + suffix, first.NextFrameMs, "ms");
+        // The first frame's work outside drawing (the activation's share), and the frames after it to compare with:
+        // the next frame alone may be one that skips the shadow map.
+        context.Metric("first_gameplay_sim_ms" + suffix, first.FrameMs - first.RenderMs, "ms");
+        context.Metric("later_gameplay_frame_ms" + suffix, first.LaterFrameMs, "ms");
+        context.Metric("later_gameplay_sim_ms" + suffix, first.LaterSimMs, "ms");
         if (Gameplay.Instance == null) throw new InvalidOperationException($"play: level {level} left the gameplay scene while measured");
     }
 
@@ -120,13 +125,15 @@ public sealed class PlayBench : IBench
         Console.WriteLine($"level {level}: backdrops first against last: {differ} of {a.Width * a.Height} pixels differ");
     }
 
-    /// <summary>The frame in which gameplay appeared and the one after it.</summary>
-    internal readonly record struct FirstGameplayFrame(double FrameMs, double RenderMs, double UploadMs, int Uploads, double NextFrameMs);
+    /// <summary>The frame in which gameplay appeared, the one after it, and the medians of the <see cref="LaterFrames"/> after that.</summary>
+    internal readonly record struct FirstGameplayFrame(double FrameMs, double RenderMs, double UploadMs, int Uploads, double NextFrameMs, double LaterFrameMs, double LaterSimMs);
+
+    private const int LaterFrames = 30;
 
     /// <summary>
     /// Starts the game in <paramref name="window"/> on <paramref name="level"/> for a returning player (no intro,
     /// min(level, 10) hired workers, the bot playing) and runs it through the loading scene until gameplay has
-    /// shown for a frame. <paramref name="prepare"/> may add to the saved data before the game reads it.
+    /// shown for a frame and <see cref="LaterFrames"/> more. <paramref name="prepare"/> may add to the saved data before the game reads it.
     /// </summary>
     internal static World EnterLevel(WindowHost window, int level, Action<World, MemoryKeyValueStore>? prepare, out FirstGameplayFrame first)
     {
@@ -151,6 +158,8 @@ public sealed class PlayBench : IBench
         double firstFrameMs = 0, firstRenderMs = 0, nextFrameMs = 0, firstUploadMs = 0;
         int firstUploads = 0;
         int sinceAppeared = -1;
+        var later = new List<double>(LaterFrames);
+        var laterSim = new List<double>(LaterFrames);
         Action<Scene, LoadSceneMode> loaded = (scene, _) => { if (scene.Name == GameplayScene.Name) appeared = true; };
         world.Scenes.SceneLoaded += loaded;
         window.FrameDone = w =>
@@ -162,8 +171,13 @@ public sealed class PlayBench : IBench
                 (firstUploadMs, firstUploads) = (window.Renderer.LastUploadMilliseconds, window.Renderer.LastUploadCount);
             }
             if (sinceAppeared == 1) nextFrameMs = window.LastStepMilliseconds;
+            if (sinceAppeared >= 1 && later.Count < LaterFrames)
+            {
+                later.Add(window.LastStepMilliseconds);
+                laterSim.Add(window.LastStepMilliseconds - window.Renderer.LastRenderMilliseconds);
+            }
         };
-        window.Run(world, maxSeconds: 60, stopWhen: _ => sinceAppeared >= 1);
+        window.Run(world, maxSeconds: 60, stopWhen: _ => later.Count >= LaterFrames);
         world.Scenes.SceneLoaded -= loaded;
         window.FrameDone = null;
         if (!appeared)
@@ -171,7 +185,8 @@ public sealed class PlayBench : IBench
             world.Dispose();
             throw new InvalidOperationException($"play: level {level} did not appear within 60 s");
         }
-        first = new FirstGameplayFrame(firstFrameMs, firstRenderMs, firstUploadMs, firstUploads, nextFrameMs);
+        first = new FirstGameplayFrame(firstFrameMs, firstRenderMs, firstUploadMs, firstUploads, nextFrameMs,
+            later.Count > 0 ? BenchContext.Median([.. later]) : 0, laterSim.Count > 0 ? BenchContext.Median([.. laterSim]) : 0);
         return world;
     }
 }
