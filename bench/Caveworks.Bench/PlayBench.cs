@@ -13,7 +13,8 @@ namespace Caveworks.Bench;
 /// draws it every N frames, <c>CAVEWORKS_PLAY_SHADOW_UNFITTED=1</c> over its whole box; <c>CAVEWORKS_PLAY_SHOTS</c> names a
 /// folder for screenshots, with <c>CAVEWORKS_PLAY_COMPARE_ORDER=1</c> also a still frame drawn with the backdrops first
 /// and last, compared pixel by pixel; <c>CAVEWORKS_PLAY_BACKDROP_LAST=0</c> draws them in the old order;
-/// <c>CAVEWORKS_PLAY_NO_BOT=1</c> leaves the caveman standing; <c>CAVEWORKS_PLAY_ALLOC_FRAMES=1</c> sums up the frames
+/// <c>CAVEWORKS_PLAY_NO_BOT=1</c> leaves the caveman standing; <c>CAVEWORKS_PLAY_FIRST_SHOTS</c> names a folder for
+/// pictures of the hand-over from the loading bar to gameplay; <c>CAVEWORKS_PLAY_ALLOC_FRAMES=1</c> sums up the frames
 /// that allocate; <c>CAVEWORKS_PLAY_BATCHES=1</c> lists the heaviest batches):
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Caveworks.Bench -- play</c>.
 /// Figures per level: fps (median of 1 s windows), frame p95, the shadow and lit passes' CPU time, triangles
@@ -160,10 +161,21 @@ public sealed class PlayBench : IBench
         int sinceAppeared = -1;
         var later = new List<double>(LaterFrames);
         var laterSim = new List<double>(LaterFrames);
-        Action<Scene, LoadSceneMode> loaded = (scene, _) => { if (scene.Name == GameplayScene.Name) appeared = true; };
+        // For a look at the hand-over: a loading frame now and then, the first gameplay frame and the two after it.
+        string? firstShots = Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_FIRST_SHOTS");
+        int loadingFrames = 0;
+        Action<Scene, LoadSceneMode> loaded = (scene, _) =>
+        {
+            if (scene.Name != GameplayScene.Name) return;
+            appeared = true;
+            if (firstShots != null) window.Renderer.CaptureNextFrame(Path.Combine(firstShots, $"first-level{level}-0.png"));
+        };
         world.Scenes.SceneLoaded += loaded;
         window.FrameDone = w =>
         {
+            if (firstShots != null && !appeared && ++loadingFrames % 40 == 0)
+                window.Renderer.CaptureNextFrame(Path.Combine(firstShots, $"first-level{level}-loading{loadingFrames:0000}.png"));
+            if (firstShots != null && sinceAppeared is 0 or 1) window.Renderer.CaptureNextFrame(Path.Combine(firstShots, $"first-level{level}-{sinceAppeared + 2}.png"));
             if (appeared) sinceAppeared++;
             if (sinceAppeared == 0)
             {
