@@ -13,7 +13,8 @@ namespace Caveworks.Bench;
 /// draws it every N frames, <c>CAVEWORKS_PLAY_SHADOW_UNFITTED=1</c> over its whole box; <c>CAVEWORKS_PLAY_SHOTS</c> names a
 /// folder for screenshots, with <c>CAVEWORKS_PLAY_COMPARE_ORDER=1</c> also a still frame drawn with the backdrops first
 /// and last, compared pixel by pixel; <c>CAVEWORKS_PLAY_BACKDROP_LAST=0</c> draws them in the old order;
-/// <c>CAVEWORKS_PLAY_NO_BOT=1</c> leaves the caveman standing; <c>CAVEWORKS_PLAY_ALLOC_FRAMES=1</c> sums up the frames
+/// <c>CAVEWORKS_PLAY_NO_BOT=1</c> leaves the caveman standing; <c>CAVEWORKS_PLAY_FIRST_SHOTS</c> names a folder for
+/// pictures of the hand-over from the loading bar to gameplay; <c>CAVEWORKS_PLAY_ALLOC_FRAMES=1</c> sums up the frames
 /// that allocate; <c>CAVEWORKS_PLAY_BATCHES=1</c> lists the heaviest batches):
 /// <c>xvfb-run -a -s "-screen 0 1920x1080x24" dotnet run -c Release --project bench/Caveworks.Bench -- play</c>.
 /// Figures per level: fps (median of 1 s windows), frame p95, the shadow and lit passes' CPU time, triangles
@@ -88,6 +89,11 @@ public sealed class PlayBench : IBench
         context.Metric("first_gameplay_upload_ms" + suffix, first.UploadMs, "ms");
         context.Metric("first_gameplay_uploads" + suffix, first.Uploads, "meshes");
         context.Metric("next_gameplay_frame_ms" + suffix, first.NextFrameMs, "ms");
+        // The first frame's work outside drawing (the activation's share), and the frames after it to compare with:
+        // the next frame alone may be one that skips the shadow map.
+        context.Metric("first_gameplay_sim_ms" + suffix, first.FrameMs - first.RenderMs, "ms");
+        context.Metric("later_gameplay_frame_ms" + suffix, first.LaterFrameMs, "ms");
+        context.Metric("later_gameplay_sim_ms" + suffix, first.LaterSimMs, "ms");
         if (Gameplay.Instance == null) throw new InvalidOperationException($"play: level {level} left the gameplay scene while measured");
     }
 
@@ -120,13 +126,15 @@ public sealed class PlayBench : IBench
         Console.WriteLine($"level {level}: backdrops first against last: {differ} of {a.Width * a.Height} pixels differ");
     }
 
-    /// <summary>The frame in which gameplay appeared and the one after it.</summary>
-    internal readonly record struct FirstGameplayFrame(double FrameMs, double RenderMs, double UploadMs, int Uploads, double NextFrameMs);
+    /// <summary>The frame in which gameplay appeared, the one after it, and the medians of the <see cref="LaterFrames"/> after that.</summary>
+    internal readonly record struct FirstGameplayFrame(double FrameMs, double RenderMs, double UploadMs, int Uploads, double NextFrameMs, double LaterFrameMs, double LaterSimMs);
+
+    private const int LaterFrames = 30;
 
     /// <summary>
     /// Starts the game in <paramref name="window"/> on <paramref name="level"/> for a returning player (no intro,
     /// min(level, 10) hired workers, the bot playing) and runs it through the loading scene until gameplay has
-    /// shown for a frame. <paramref name="prepare"/> may add to the saved data before the game reads it.
+    /// shown for a frame and <see cref="LaterFrames"/> more. <paramref name="prepare"/> may add to the saved data before the game reads it.
     /// </summary>
     internal static World EnterLevel(WindowHost window, int level, Action<World, MemoryKeyValueStore>? prepare, out FirstGameplayFrame first)
     {
@@ -141,7 +149,7 @@ public sealed class PlayBench : IBench
         world.Store = store;
         // As the game does: the level is built once unseen on a spare thread while the loading screen shows.
         if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_WARMUP") != "1")
-            new Thread(() => ContentWarmup.BuildLevel(level, w => window.Renderer.Rehearse(w, TimeSpan.FromSeconds(30)))) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
+            new Thread(() => ContentWarmup.BuildLevel(level, w => window.Renderer.Rehearse(w, TimeSpan.FromSeconds(30)), withBot: Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_BOT") != "1")) { IsBackground = true, Priority = ThreadPriority.BelowNormal }.Start();
         GameScenes.Start(world);
         // For comparisons: no bot, the caveman standing where the level puts him (the workers still work).
         if (Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_NO_BOT") != "1") AutoplayBot.Create(world);
@@ -151,10 +159,23 @@ public sealed class PlayBench : IBench
         double firstFrameMs = 0, firstRenderMs = 0, nextFrameMs = 0, firstUploadMs = 0;
         int firstUploads = 0;
         int sinceAppeared = -1;
-        Action<Scene, LoadSceneMode> loaded = (scene, _) => { if (scene.Name == GameplayScene.Name) appeared = true; };
+        var later = new List<double>(LaterFrames);
+        var laterSim = new List<double>(LaterFrames);
+        // For a look at the hand-over: a loading frame now and then, the first gameplay frame and the two after it.
+        string? firstShots = Environment.GetEnvironmentVariable("CAVEWORKS_PLAY_FIRST_SHOTS");
+        int loadingFrames = 0;
+        Action<Scene, LoadSceneMode> loaded = (scene, _) =>
+        {
+            if (scene.Name != GameplayScene.Name) return;
+            appeared = true;
+            if (firstShots != null) window.Renderer.CaptureNextFrame(Path.Combine(firstShots, $"first-level{level}-0.png"));
+        };
         world.Scenes.SceneLoaded += loaded;
         window.FrameDone = w =>
         {
+            if (firstShots != null && !appeared && ++loadingFrames % 40 == 0)
+                window.Renderer.CaptureNextFrame(Path.Combine(firstShots, $"first-level{level}-loading{loadingFrames:0000}.png"));
+            if (firstShots != null && sinceAppeared is 0 or 1) window.Renderer.CaptureNextFrame(Path.Combine(firstShots, $"first-level{level}-{sinceAppeared + 2}.png"));
             if (appeared) sinceAppeared++;
             if (sinceAppeared == 0)
             {
@@ -162,8 +183,13 @@ public sealed class PlayBench : IBench
                 (firstUploadMs, firstUploads) = (window.Renderer.LastUploadMilliseconds, window.Renderer.LastUploadCount);
             }
             if (sinceAppeared == 1) nextFrameMs = window.LastStepMilliseconds;
+            if (sinceAppeared >= 1 && later.Count < LaterFrames)
+            {
+                later.Add(window.LastStepMilliseconds);
+                laterSim.Add(window.LastStepMilliseconds - window.Renderer.LastRenderMilliseconds);
+            }
         };
-        window.Run(world, maxSeconds: 60, stopWhen: _ => sinceAppeared >= 1);
+        window.Run(world, maxSeconds: 60, stopWhen: _ => later.Count >= LaterFrames);
         world.Scenes.SceneLoaded -= loaded;
         window.FrameDone = null;
         if (!appeared)
@@ -171,7 +197,8 @@ public sealed class PlayBench : IBench
             world.Dispose();
             throw new InvalidOperationException($"play: level {level} did not appear within 60 s");
         }
-        first = new FirstGameplayFrame(firstFrameMs, firstRenderMs, firstUploadMs, firstUploads, nextFrameMs);
+        first = new FirstGameplayFrame(firstFrameMs, firstRenderMs, firstUploadMs, firstUploads, nextFrameMs,
+            later.Count > 0 ? BenchContext.Median([.. later]) : 0, laterSim.Count > 0 ? BenchContext.Median([.. laterSim]) : 0);
         return world;
     }
 }

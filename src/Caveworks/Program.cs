@@ -56,7 +56,7 @@ using (window)
     // While the loading screen shows, a spare thread builds the level once unseen, so the shared content is
     // made and the gameplay code compiled before the real scene is built in one frame.
     int warmLevel = options.Level ?? Profile.Instance.Level;
-    new Thread(() => ContentWarmup.BuildLevel(warmLevel, w => window.Renderer.Rehearse(w, TimeSpan.FromSeconds(30)))) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Content warm-up" }.Start();
+    new Thread(() => ContentWarmup.BuildLevel(warmLevel, w => window.Renderer.Rehearse(w, TimeSpan.FromSeconds(30)), withBot: options.Autoplay)) { IsBackground = true, Priority = ThreadPriority.BelowNormal, Name = "Content warm-up" }.Start();
     window.ShowFrameStats = options.Fps;
     window.Run(world, options.Frames, options.Seconds, options.Screenshot);
     if (options.Fps) Console.WriteLine($"caveworks: {window.Stats.Summarize()}");

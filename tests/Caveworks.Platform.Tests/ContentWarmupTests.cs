@@ -37,6 +37,20 @@ public class ContentWarmupTests
         Assert.True(renderers > 50, $"only {renderers} renderers: the level was not built yet");
     }
 
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void WithABotToCome_ABotPlaysTheUnseenLevelToo_AndOnlyThen(bool withBot)
+    {
+        bool built = false, botPlaying = false;
+        var thread = new Thread(() => built = ContentWarmup.BuildLevel(3, w =>
+            botPlaying = w.FindFirstObjectOfType<AutoplayBot>() is { IsActiveAndEnabled: true } && Player.Instance != null, withBot));
+        thread.Start();
+        thread.Join();
+        Assert.True(built);
+        Assert.Equal(withBot, botPlaying);
+    }
+
     [Fact]
     public void AFailingDrawAhead_OnlyCostsTheHeadStart()
     {

@@ -154,8 +154,10 @@ public sealed class GameObject
 
     public bool CompareTag(string tag) => Tag == tag;
 
+    // A held scene's objects count as active (lookups within the object and its children find them while the
+    // scene is built); their behaviours sleep until the scene wakes.
     private bool ComputeActive() =>
-        activeSelf && !IsDestroyed && (Transform.Parent == null ? scene?.IsLoaded ?? false : Transform.Parent.GameObject.activeInHierarchy);
+        activeSelf && !IsDestroyed && (Transform.Parent == null ? scene is { IsLoaded: true } or { IsHeld: true } : Transform.Parent.GameObject.activeInHierarchy);
 
     /// <summary>Recomputes the active-in-hierarchy flag and, where it flipped, runs the lifecycle of the subtree.</summary>
     internal void RefreshActiveInHierarchy()
@@ -173,7 +175,15 @@ public sealed class GameObject
 
     internal void MoveToSceneRecursive(Scene? target)
     {
+        bool wasAsleep = scene is { IsHeld: true };
         scene = target;
+        // Into or out of a held scene: the behaviours go to sleep or wake as their new scene says.
+        if (wasAsleep != target is { IsHeld: true })
+        {
+            var lifecycle = World.Lifecycle;
+            for (int i = 0; i < components.Count; i++)
+                if (components[i] is Behaviour b) lifecycle.RefreshBehaviour(b);
+        }
         var children = Transform.children;
         for (int i = 0; i < children.Count; i++) children[i].GameObject.MoveToSceneRecursive(target);
     }

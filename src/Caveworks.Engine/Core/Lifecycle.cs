@@ -1,3 +1,4 @@
+#pragma warning disable RS0030
 namespace Caveworks.Engine;
 
 /// <summary>
@@ -18,6 +19,7 @@ internal sealed class Lifecycle
     private int batchDepth;
 
     public Lifecycle(World world) => this.world = world;
+    internal static readonly System.IO.StreamWriter? TraceFile = Environment.GetEnvironmentVariable("AWAKE_TRACE") is { } f ? new System.IO.StreamWriter(f) { AutoFlush = true } : null;
 
     public bool Batching => batchDepth > 0;
 
@@ -37,12 +39,19 @@ internal sealed class Lifecycle
         deferredAwake.Clear();
     }
 
+    /// <summary>Queues behaviours to wake, in this order, when the current batch ends.</summary>
+    public void DeferAwake(List<Behaviour> behaviours) => deferredAwake.AddRange(behaviours);
+
     /// <summary>Brings one behaviour's lifecycle in line with its enabled flag and its object's activity.</summary>
     public void RefreshBehaviour(Behaviour b)
     {
         if (b.IsDestroyed || !b.IsAttached) return;
         var go = b.GameObject;
-        if (go.activeInHierarchy && !b.awoken && !b.destroyCalled)
+        // A held scene's objects wait for its activation, which brings each up to date in the order they became
+        // active, as a batch does; a repeat is harmless there.
+        bool asleep = go.scene is { IsHeld: true };
+        if (asleep && go.activeInHierarchy && !b.destroyCalled) go.scene!.waiting.Add(b);
+        if (go.activeInHierarchy && !b.awoken && !b.destroyCalled && !asleep)
         {
             if (batchDepth > 0)
             {
@@ -50,15 +59,17 @@ internal sealed class Lifecycle
                 return;
             }
             b.awoken = true;
+            if (TraceFile != null) TraceFile.WriteLine($"{world.Time.FrameCount} awake {b.GetType().Name} {b.GameObject.Name} {b.InstanceId}");
             if (b.Has(HookMask.Awake)) Invoke(b, HookMask.Awake);
             if (b.IsDestroyed) return;
         }
 
-        bool shouldBeActive = b.awoken && go.activeInHierarchy && b.Enabled && !b.destroyCalled;
+        bool shouldBeActive = b.awoken && go.activeInHierarchy && b.Enabled && !b.destroyCalled && !asleep;
         if (shouldBeActive == b.activeAndEnabled) return;
         b.activeAndEnabled = shouldBeActive;
         if (shouldBeActive)
         {
+            if (TraceFile != null) TraceFile.WriteLine($"{world.Time.FrameCount} enable {b.GetType().Name} {b.GameObject.Name} {b.InstanceId}");
             if (b.Has(HookMask.OnEnable)) Invoke(b, HookMask.OnEnable);
             if (!b.activeAndEnabled) return; // switched itself off inside OnEnable
             if (!b.started)

@@ -4,9 +4,18 @@ namespace Caveworks.Engine;
 public sealed class Scene
 {
     internal readonly List<GameObject> roots = new();
+    // Of a held scene: its behaviours in the order they were made, the order they wake in.
+    internal readonly List<Behaviour> waiting = new();
 
     public string Name { get; }
     public bool IsLoaded { get; internal set; }
+
+    /// <summary>
+    /// Built by a load that waits for its activation: the objects exist (active in their hierarchy, so lookups
+    /// within an object find its parts) but their behaviours sleep (no Awake, no OnEnable), nothing is drawn and
+    /// the world's lookups skip the scene until the load activates it.
+    /// </summary>
+    public bool IsHeld { get; internal set; }
     public World World { get; }
 
     internal Scene(World world, string name)

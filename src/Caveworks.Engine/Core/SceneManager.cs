@@ -2,7 +2,9 @@ namespace Caveworks.Engine;
 
 /// <summary>
 /// Named scene builders and the loaded scenes. Loads are asynchronous: they advance once per frame, before
-/// the pending Starts, so objects of a scene that activates this frame start this frame.
+/// the pending Starts, so objects of a scene that activates this frame start this frame. A load held back by
+/// <see cref="SceneOperation.AllowSceneActivation"/> builds its scene asleep while it waits (a replacing load
+/// first unloads the open scenes), and its activation only wakes it.
 /// </summary>
 public sealed class SceneManager
 {
@@ -15,6 +17,7 @@ public sealed class SceneManager
     private readonly Scene persistent;
     private Scene? active;
     private Scene? building;
+    private readonly List<Scene> held = new();
 
     /// <summary>Seconds of real time a load takes to reach 0.9; a stand-in for reading the scene from disk.</summary>
     public float SimulatedLoadSeconds { get; set; } = 0.3f;
@@ -37,7 +40,13 @@ public sealed class SceneManager
     public int SceneCount => loaded.Count;
     public bool HasPendingOperations => operations.Count > 0;
 
+    /// <summary>Scenes built by loads that wait for their activation (see <see cref="Scene.IsHeld"/>).</summary>
+    public IReadOnlyList<Scene> HeldScenes => held;
+
     internal Scene SceneForNewObjects => building ?? ActiveScene;
+
+    /// <summary>A held scene while its builder runs: the builder's lookups see its own objects, nobody else's do.</summary>
+    internal Scene? HeldBuilding => building is { IsHeld: true } ? building : null;
 
     public void Register(string name, Action<Scene> builder) => builders[name] = builder;
     public bool IsRegistered(string name) => builders.ContainsKey(name);
@@ -60,14 +69,15 @@ public sealed class SceneManager
         var root = go.Transform.Root.GameObject;
         if (root.scene == persistent) return;
         root.scene?.RemoveRoot(root);
-        persistent.AddRoot(root);
+        // Moved before it is added, so that objects leaving a held scene see where they come from and wake.
         root.MoveToSceneRecursive(persistent);
+        persistent.AddRoot(root);
     }
 
     /// <summary>Builds a scene at once (outside the frame's load step).</summary>
     public Scene LoadScene(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
-        var op = new SceneOperation(name, mode, false);
+        var op = new SceneOperation(name, mode, false, isAsync: false);
         CheckBuilder(name);
         Activate(op);
         return op.scene!;
@@ -76,14 +86,14 @@ public sealed class SceneManager
     public SceneOperation LoadSceneAsync(string name, LoadSceneMode mode = LoadSceneMode.Single)
     {
         CheckBuilder(name);
-        var op = new SceneOperation(name, mode, false);
+        var op = new SceneOperation(name, mode, false, isAsync: true);
         operations.Add(op);
         return op;
     }
 
     public SceneOperation UnloadSceneAsync(string name)
     {
-        var op = new SceneOperation(name, LoadSceneMode.Additive, true);
+        var op = new SceneOperation(name, LoadSceneMode.Additive, true, isAsync: true);
         operations.Add(op);
         return op;
     }
@@ -111,19 +121,32 @@ public sealed class SceneManager
                 continue;
             }
             op.Progress = prepared * 0.9f;
-            if (prepared < 1f || !op.AllowSceneActivation) continue;
+            if (prepared < 1f) continue;
+            if (op.AllowSceneActivation && op.scene == null)
+            {
+                // Let in at once: built and woken in one frame, as a scene loaded outright.
+                operations.RemoveAt(i--);
+                Activate(op);
+                continue;
+            }
+            if (op.scene == null)
+            {
+                // Held back: the waiting frames build it asleep, so the frame that lets it in only wakes it.
+                // A replacing load clears the way one frame and builds the next; the screen that covers a
+                // held load hides the frames in between.
+                if (op.mode == LoadSceneMode.Single && !op.cleared) { op.cleared = true; UnloadAll(); continue; }
+                BuildHeld(op);
+                continue;
+            }
+            if (!op.AllowSceneActivation) continue;
             operations.RemoveAt(i--);
-            Activate(op);
+            Wake(op);
         }
     }
 
     private void Activate(SceneOperation op)
     {
-        if (op.mode == LoadSceneMode.Single)
-        {
-            for (int i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
-            active = null;
-        }
+        if (op.mode == LoadSceneMode.Single) UnloadAll();
         var scene = new Scene(world, op.sceneName) { IsLoaded = true };
         loaded.Add(scene);
         if (active == null || op.mode == LoadSceneMode.Single) active = scene;
@@ -134,7 +157,7 @@ public sealed class SceneManager
         world.Lifecycle.BeginBatch();
         try
         {
-            builders[op.sceneName](scene);
+            RunBuilder(op, scene);
         }
         finally
         {
@@ -151,6 +174,82 @@ public sealed class SceneManager
         }
         op.Complete();
         SceneLoaded?.Invoke(scene, op.mode);
+    }
+
+    // The scene exists but is not loaded: its objects are made as usual but their behaviours sleep until it wakes.
+    private void BuildHeld(SceneOperation op)
+    {
+        var scene = new Scene(world, op.sceneName) { IsHeld = true };
+        held.Add(scene);
+        op.scene = scene;
+        var previous = building;
+        building = scene;
+        world.Lifecycle.BeginBatch();
+        try
+        {
+            RunBuilder(op, scene);
+        }
+        finally
+        {
+            // Only what the builder put elsewhere (the persistent scene) wakes here.
+            try { world.Lifecycle.EndBatch(); }
+            finally { building = previous; }
+        }
+    }
+
+    // Lets a held scene in: it joins the loaded scenes and its objects wake in the order they were made,
+    // Awake and OnEnable now, Start before this frame's updates.
+    private void Wake(SceneOperation op)
+    {
+        var scene = op.scene!;
+        held.Remove(scene);
+        // A replacing load leaves only itself, whatever came in while it was held.
+        if (op.mode == LoadSceneMode.Single) UnloadAll();
+        scene.IsHeld = false;
+        scene.IsLoaded = true;
+        loaded.Add(scene);
+        if (active == null || op.mode == LoadSceneMode.Single) active = scene;
+
+        var previous = building;
+        building = scene;
+        world.Lifecycle.BeginBatch();
+        try
+        {
+            world.Lifecycle.DeferAwake(scene.waiting);
+            scene.waiting.Clear();
+        }
+        finally
+        {
+            try { world.Lifecycle.EndBatch(); }
+            finally { building = previous; }
+        }
+        op.Complete();
+        SceneLoaded?.Invoke(scene, op.mode);
+    }
+
+    // An async load's builder that fails keeps what it built and the load goes on: a load that never ends
+    // would leave its loading screen up for good. A direct load reports the failure to its caller.
+    private void RunBuilder(SceneOperation op, Scene scene)
+    {
+        if (!op.isAsync)
+        {
+            builders[op.sceneName](scene);
+            return;
+        }
+        try
+        {
+            builders[op.sceneName](scene);
+        }
+        catch (Exception e) when (!world.ThrowOnHookException)
+        {
+            world.Log.Error($"Scene '{op.sceneName}': its builder failed; the scene loads with what was built: {e}");
+        }
+    }
+
+    private void UnloadAll()
+    {
+        for (int i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
+        active = null;
     }
 
     private void Unload(string name)
@@ -175,6 +274,10 @@ public sealed class SceneManager
 
     internal void DestroyAll()
     {
+        operations.Clear();
+        foreach (var scene in held)
+            foreach (var root in scene.roots.ToArray()) world.DestroyImmediate(root);
+        held.Clear();
         for (int i = loaded.Count - 1; i >= 0; i--) Unload(loaded[i].Name);
         foreach (var root in persistent.roots.ToArray()) world.DestroyImmediate(root);
     }

@@ -242,7 +242,10 @@ public sealed partial class World : IDisposable
 
     // ---- lookups ----
 
-    /// <summary>The first active, enabled component of a type in the loaded scenes (persistent ones included), in hierarchy order.</summary>
+    /// <summary>
+    /// The first active, enabled component of a type in the loaded scenes (persistent ones included), in hierarchy
+    /// order. A held scene is searched only by its own builder, as it is built.
+    /// </summary>
     public T? FindFirstObjectOfType<T>() where T : class
     {
         foreach (var scene in Scenes.LoadedScenes)
@@ -250,6 +253,7 @@ public sealed partial class World : IDisposable
             var found = FindIn<T>(scene);
             if (found != null) return found;
         }
+        if (Scenes.HeldBuilding is { } building && FindIn<T>(building) is { } own) return own;
         return FindIn<T>(Scenes.PersistentScene);
     }
 
@@ -292,12 +296,14 @@ public sealed partial class World : IDisposable
         results.Clear();
         var scenes = Scenes.LoadedScenes;
         for (int i = 0; i < scenes.Count; i++) scenes[i].GetComponents(includeInactive, results);
+        Scenes.HeldBuilding?.GetComponents(includeInactive, results);
         Scenes.PersistentScene.GetComponents(includeInactive, results);
     }
 
     public GameObject? FindWithTag(string tag)
     {
-        foreach (var scene in Scenes.LoadedScenes.Append(Scenes.PersistentScene))
+        var building = Scenes.HeldBuilding;
+        foreach (var scene in building != null ? Scenes.LoadedScenes.Append(building).Append(Scenes.PersistentScene) : Scenes.LoadedScenes.Append(Scenes.PersistentScene))
             foreach (var root in scene.roots)
             {
                 var found = FindWithTag(root, tag);

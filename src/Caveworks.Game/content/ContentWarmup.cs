@@ -11,12 +11,14 @@ namespace Caveworks.Game;
 public static class ContentWarmup
 {
     /// <summary>
-    /// Builds level <paramref name="level"/> in a throw-away headless world and steps it twice; false if that
+    /// Builds level <paramref name="level"/> in a throw-away headless world and steps it a few frames; false if that
     /// failed (the real build will report why). <paramref name="rehearse"/>, when given, then gets the built
     /// world on this thread before it is thrown away, for a window to draw it once unseen
     /// (the first draw's uploads and first-use costs then fall on the loading screen too).
     /// </summary>
-    public static bool BuildLevel(int level, Action<World>? rehearse = null)
+    /// <param name="withBot">A bot will play the level (the window's autoplay, the benchmarks): it plays the
+    /// unseen level for a few frames too, so its first look at the real one is compiled already.</param>
+    public static bool BuildLevel(int level, Action<World>? rehearse = null, bool withBot = false)
     {
         try
         {
@@ -28,8 +30,10 @@ public static class ContentWarmup
             world.Store = store;
             string path = Gameplay.TemplatePath(level);
             var template = GameplayLevel.LoadTemplate(world, path);
+            if (withBot) AutoplayBot.Create(world);
             GameplayScene.Build(world, template, path);
-            host.Step(2);
+            // Two frames wake and start everything; a bot looks about on its first and sets off on its third.
+            host.Step(withBot ? 4 : 2);
             rehearse?.Invoke(world);
             return true;
         }

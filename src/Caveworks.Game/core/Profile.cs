@@ -17,6 +17,7 @@ public sealed class Profile : Behaviour
     private UserData userData = new();
     private bool requestSave;
     private bool isDuplicate;
+    private bool loaded;
 
     // This world's registration (the running hook's own world).
     private static ref Profile? instance => ref World.RegisteredInCurrent<Profile>();
@@ -45,8 +46,14 @@ public sealed class Profile : Behaviour
                 return found;
             }
             var created = new GameObject(world, "Profile").AddComponent<Profile>();
-            // Inside a build batch its Awake comes later; register it now so this lookup is answered.
+            // Inside a build batch (or a scene built while its load waits) its Awake comes later: register it and
+            // read the record now, so this lookup is answered with the saved data, and keep it out of that scene.
             instance = created;
+            if (!created.loaded)
+            {
+                world.Scenes.DontDestroyOnLoad(created.GameObject);
+                created.Load();
+            }
             return created;
         }
     }
@@ -85,7 +92,7 @@ public sealed class Profile : Behaviour
         }
         instance = this;
         World.Scenes.DontDestroyOnLoad(GameObject);
-        Load();
+        if (!loaded) Load();
     }
 
     protected override void Update()
@@ -146,6 +153,7 @@ public sealed class Profile : Behaviour
     /// </summary>
     public void Load()
     {
+        loaded = true;
         var store = World.Store;
         var text = store.HasKey(saveKey) ? store.GetString(saveKey, "") : "";
         try

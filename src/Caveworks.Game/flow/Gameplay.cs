@@ -57,7 +57,7 @@ public sealed class Gameplay : VellStateMachine<GameStateKey, Gameplay>
     {
         if (light != null) LightIntensity = light.Intensity;
         RegisterStates();
-        LoadLevel();
+        if (Level == null) LoadLevel();
         instance = this;
         World.FindFirstObjectOfType<Ads>()?.ActiveAutoAds();
     }
@@ -85,6 +85,15 @@ public sealed class Gameplay : VellStateMachine<GameStateKey, Gameplay>
         if (instance == this) instance = null;
         var building = BaseManager.Instance?.MainBuilding;
         if (building != null && completed != null) building.OnComplete -= completed;
+    }
+
+    /// <summary>
+    /// Builds the level of the saved level number before the gameplay wakes (the scene's builder does, so the level
+    /// is built with the scene); Awake then plays it.
+    /// </summary>
+    public void PrepareLevel()
+    {
+        if (Level == null) LoadLevel();
     }
 
     private void LoadLevel()

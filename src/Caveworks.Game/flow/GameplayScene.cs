@@ -71,8 +71,8 @@ public static class GameplayScene
             // --- tutorial ---
             TutorialBuilder.Build(world, played, level);
             // --- end ---
-            // The win's clouds roll around the main building as it lifts off.
-            if (clouds != null && BaseManager.Instance?.MainBuilding is { } building) clouds.Transform.Position = building.Transform.Position;
+            // The win's clouds roll around the main building as it lifts off (the level's manager is not awake yet).
+            if (clouds != null && level.GetComponent<BaseManager>()?.MainBuilding is { } building) clouds.Transform.Position = building.Transform.Position;
             return level;
         };
         gameplayGo.AddComponent<GameMenu>();
@@ -160,6 +160,10 @@ public static class GameplayScene
         clouds.Transform.Position = start;
         EffectLibrary.SetupWinClouds(clouds.AddComponent<ParticleSystem>());
         win.cloudParticle = clouds;
+
+        // The level last, as it wakes after the rest of the scene. Built here rather than as the gameplay wakes,
+        // a load held behind the loading bar has it ready, and the frame that lets the scene in only wakes it.
+        gameplay.PrepareLevel();
 
         return new GameplaySceneParts(gameplay, player, camera, follow, joystick, workers, sun);
     }

@@ -39,6 +39,8 @@ public static class LevelGrassBuilder
             small.AddPoints(grass.seeds, seed++);
         }
         go.AddComponent<GrassGroup>().grassMaterial = material;
+        // The mesh now, with the level, rather than in the frame the grass wakes.
+        grass.Prepare();
         return grass;
     }
 }

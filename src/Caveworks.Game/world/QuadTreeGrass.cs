@@ -42,8 +42,16 @@ public sealed class QuadTreeGrass : Behaviour
     private readonly List<GrassData> found = new();
     private bool warnedFull;
 
-    protected override void Awake()
+    protected override void Awake() => Prepare();
+
+    /// <summary>
+    /// Plants the seeds and builds the combined mesh, as the grass wakes; a level builder calls it earlier, so that
+    /// the work is done while the level is built (behind the loading bar) rather than in the frame it appears.
+    /// Once only: later calls do nothing.
+    /// </summary>
+    public void Prepare()
     {
+        if (rootTree != null) return;
         mCollider ??= GetComponent<BoxCollider>();
         rootTree = new QuadTree<GrassData>(ColliderBounds());
         instanceMesh = new Mesh("Grass", Array.Empty<Vector3>(), Array.Empty<int>());

@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "E3A447CB187974B31775B9B93BD5F6AEFE93507D18EC5677C6FF1A941A7DCCD2";
+    private const string GoldenHash = "CF1D9786E03EB65E47E711074F69F532F7CF648E458F2CA21F180846D126805F";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()

@@ -29,6 +29,29 @@ public class ProfileTests
     }
 
     [Fact]
+    public void FirstAskedForInsideABuildBatch_AnswersWithTheSavedRecord_AndLivesOutsideTheSceneBeingBuilt()
+    {
+        var (host, store, log) = World(new UserData { Level = 7, CoinAmount = 40 }.ToJson());
+        using var _h = host;
+        var world = host.World;
+        int seenLevel;
+        Profile p;
+        using (world.Batch())
+        {
+            p = Profile.Instance;
+            seenLevel = p.Level;
+            p.UserData.CoinAmount += 5;
+        }
+        Assert.Equal(7, seenLevel);
+        Assert.Equal(SceneManager.PersistentSceneName, p.GameObject.Scene!.Name);
+        // Its Awake, when it comes, does not read the record a second time over changes made meanwhile.
+        Assert.Equal(45, p.UserData.CoinAmount);
+        host.Step();
+        Assert.Same(p, Profile.Instance);
+        Assert.Empty(log.Errors);
+    }
+
+    [Fact]
     public void CoinAmout_RaisesTheNoticeOnlyOnARealChange_AfterStoringIt()
     {
         var (host, _, _) = World();

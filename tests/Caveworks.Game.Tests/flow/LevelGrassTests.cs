@@ -50,6 +50,27 @@ public class LevelGrassTests
     }
 
     [Fact]
+    public void BuiltLevel_HasItsGrassMeshMadeBeforeTheGrassWakes_AndTheWakeKeepsIt()
+    {
+        using var host = new HeadlessHost();
+        var t = LevelTemplate.Parse(Level("[ { \"x\": 3, \"z\": -2, \"radius\": 2 } ]"), File);
+        QuadTreeGrass grass;
+        Mesh mesh;
+        using (host.World.Batch())
+        {
+            grass = LevelBuilder.Build(host.World, t, bakeNavigation: false).Root.GetComponentInChildren<QuadTreeGrass>()!;
+            Assert.False(grass.IsActiveAndEnabled);
+            mesh = grass.meshFilter!.Mesh!;
+            Assert.True(mesh.VertexCount > 0, "the mesh waits for the wake");
+        }
+        host.Step();
+        Assert.True(grass.IsActiveAndEnabled);
+        Assert.Same(mesh, grass.meshFilter!.Mesh);
+        Assert.Empty(grass.seeds);
+        Assert.Equal(mesh.VertexCount / GrassModels.Patch.VertexCount, grass.rootTree!.GetDatas(grass.rootTree.Bounds).Count);
+    }
+
+    [Fact]
     public void TemplateWithoutGrass_HasNone()
     {
         var t = LevelTemplate.Parse("{ \"map\": { \"radius\": 10 }, \"player\": { \"x\": 0, \"z\": 0 } }", File);
