@@ -50,6 +50,7 @@ public class Transform : Component
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        World.ComponentsByType.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -193,6 +194,7 @@ public class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        World.ComponentsByType.HierarchyChanged();
 
         if (wasRoot && parent != null) go.Scene?.RemoveRoot(go);
         if (parent != null && parent.GameObject.Scene != go.Scene) go.MoveToSceneRecursive(parent.GameObject.Scene);
