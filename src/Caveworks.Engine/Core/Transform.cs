@@ -19,6 +19,8 @@ public class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private int version;
+    // The enabled renderers on this object, linked through MeshRenderer.nextOnTransform.
+    internal MeshRenderer? renderers;
 
     /// <summary>Bumped whenever this transform or an ancestor moves; renderers and sensors use it to skip work.</summary>
     public int Version => version;
@@ -284,6 +286,9 @@ public class Transform : Component
         if (worldDirty) { version++; return; }
         worldDirty = true;
         version++;
+        // Once clean, a transform is dirtied again before it moves on: the renderers' spatial index hears of
+        // every move here, once per clean-to-dirty turn.
+        for (var r = renderers; r != null; r = r.nextOnTransform) r.MarkMoved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

@@ -10,7 +10,34 @@ public sealed class MeshRenderer : Behaviour
     private Mesh? boundsMesh;
     private int boundsMeshVersion = -1;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value)) return;
+            mesh = value;
+            MarkMoved();
+        }
+    }
+
+    private Mesh? mesh;
+
+    // The spatial index's bookkeeping (see RenderRegistry.QueryBox): the next renderer on the same transform,
+    // whether this one waits to be filed again, and the cells it is filed under.
+    internal MeshRenderer? nextOnTransform;
+    internal bool movedQueued;
+    internal bool filed;
+    internal bool filedLarge;
+    internal int cellMinX, cellMinZ, cellMaxX, cellMaxZ;
+    internal int queryStamp;
+
+    // Its box may have changed: the registry files it again before its next search.
+    internal void MarkMoved()
+    {
+        if (registryIndex < 0 || movedQueued) return;
+        World.Rendering.QueueMoved(this);
+    }
 
     /// <summary>The material shared with every renderer that uses it.</summary>
     public Material? SharedMaterial { get; set; }
@@ -86,6 +113,9 @@ public sealed class MeshRenderer : Behaviour
     {
         base.OnCloned();
         registryIndex = -1;
+        nextOnTransform = null;
+        movedQueued = filed = filedLarge = false;
+        queryStamp = 0;
         // A copied per-object material must not stay shared with the original.
         if (ownMaterial != null && ReferenceEquals(SharedMaterial, ownMaterial)) SharedMaterial = ownMaterial = new Material(ownMaterial);
         else ownMaterial = null;
