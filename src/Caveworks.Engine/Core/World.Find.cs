@@ -67,6 +67,7 @@ internal sealed class ComponentIndex
     public void Find<T>(List<T> results, bool includeInactive) where T : class
     {
         results.Clear();
+        if (!Numbered() && FindFew(MatchesOf(typeof(T)), results, includeInactive)) return;
         if (!Number())
         {
             var scenes = world.Scenes.LoadedScenes;
@@ -123,6 +124,96 @@ internal sealed class ComponentIndex
             m.TypeCount = typeCount;
         }
         return m.Lists;
+    }
+
+    // A search that meets at most this many components after a change of the hierarchy orders them by their
+    // places in the tree, pair by pair, rather than numbering every object again (items change hands every frame).
+    internal const int FewMatches = 16;
+    private readonly List<(int Scene, int Root, Component Component)> few = new();
+
+    // False when there are too many to order that way, or the scenes are not a plain list.
+    private bool FindFew<T>(List<Component>[] lists, List<T> results, bool includeInactive) where T : class
+    {
+        int count = 0;
+        for (int l = 0; l < lists.Length; l++)
+            if ((count += lists[l].Count) > FewMatches) return false;
+        var scenes = world.Scenes.LoadedScenes;
+        var persistent = world.Scenes.PersistentScene;
+        for (int i = 0; i < scenes.Count; i++)
+        {
+            if (ReferenceEquals(scenes[i], persistent)) return false;
+            for (int j = 0; j < i; j++)
+                if (ReferenceEquals(scenes[j], scenes[i])) return false;
+        }
+        few.Clear();
+        for (int l = 0; l < lists.Length; l++)
+        {
+            var list = lists[l];
+            for (int i = 0; i < list.Count; i++)
+            {
+                var c = list[i];
+                if (c.IsDestroyed || !c.IsAttached) continue;
+                var go = c.GameObject;
+                if (!includeInactive && !ActiveAllTheWayUp(go)) continue;
+                // Where the walk meets it: its root's scene (loaded ones first, the persistent last) and place there.
+                var root = go.Transform.Root.GameObject;
+                int scene = 0, at = -1;
+                for (; scene < scenes.Count && at < 0; scene++) at = scenes[scene].roots.IndexOf(root);
+                if (at < 0) at = persistent.roots.IndexOf(root);
+                else scene--;
+                if (at < 0) continue;
+                few.Add((scene, at, c));
+            }
+        }
+        if (few.Count > 1) few.Sort(InTreeOrder);
+        for (int i = 0; i < few.Count; i++) results.Add((T)(object)few[i].Component);
+        few.Clear();
+        return true;
+    }
+
+    private static readonly Comparison<(int Scene, int Root, Component Component)> InTreeOrder = static (a, b) =>
+    {
+        if (a.Scene != b.Scene) return a.Scene.CompareTo(b.Scene);
+        if (a.Root != b.Root) return a.Root.CompareTo(b.Root);
+        var ta = a.Component.GameObject.Transform;
+        var tb = b.Component.GameObject.Transform;
+        if (ReferenceEquals(ta, tb))
+        {
+            if (ReferenceEquals(a.Component, b.Component)) return 0;
+            var components = a.Component.GameObject.components;
+            return components.IndexOf(a.Component).CompareTo(components.IndexOf(b.Component));
+        }
+        // Depth first, parents first: lift the deeper one to the other's depth; an ancestor comes before, else
+        // the children of the first shared ancestor decide by their order.
+        int da = Depth(ta), db = Depth(tb);
+        var x = ta;
+        var y = tb;
+        for (int d = da; d > db; d--) x = x.Parent!;
+        for (int d = db; d > da; d--) y = y.Parent!;
+        if (ReferenceEquals(x, y)) return da.CompareTo(db);
+        while (!ReferenceEquals(x.Parent, y.Parent))
+        {
+            x = x.Parent!;
+            y = y.Parent!;
+        }
+        var siblings = x.Parent!.children;
+        return siblings.IndexOf(x).CompareTo(siblings.IndexOf(y));
+    };
+
+    private static int Depth(Transform t)
+    {
+        int depth = 0;
+        for (var p = t.Parent; p != null; p = p.Parent) depth++;
+        return depth;
+    }
+
+    // True when the numbering stands for the hierarchy as it is.
+    private bool Numbered()
+    {
+        var scenes = world.Scenes.LoadedScenes;
+        bool same = numberedVersion == hierarchyVersion && numberedScenes.Count == scenes.Count + 1;
+        for (int i = 0; same && i < scenes.Count; i++) same = ReferenceEquals(numberedScenes[i], scenes[i]);
+        return same && ReferenceEquals(numberedScenes[^1], world.Scenes.PersistentScene);
     }
 
     // Numbers every object of the loaded scenes in walk order, unless nothing changed since the last time. False

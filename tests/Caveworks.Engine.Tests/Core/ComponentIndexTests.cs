@@ -55,24 +55,28 @@ public class ComponentIndexTests
         return (a, b, c, d, e);
     }
 
+    public static TheoryData<string, bool> Changes()
+    {
+        var data = new TheoryData<string, bool>();
+        foreach (var change in new[] { "reparent", "reparent to root", "sibling order", "deactivate parent", "reactivate", "add component", "destroy component", "destroy object", "instantiate", "persistent", "scene loaded and unloaded" })
+        {
+            data.Add(change, false);
+            data.Add(change, true);
+        }
+        return data;
+    }
+
+    // With many matches the search numbers the whole hierarchy; with few it orders them pair by pair.
     [Theory]
-    [InlineData("reparent")]
-    [InlineData("reparent to root")]
-    [InlineData("sibling order")]
-    [InlineData("deactivate parent")]
-    [InlineData("reactivate")]
-    [InlineData("add component")]
-    [InlineData("destroy component")]
-    [InlineData("destroy object")]
-    [InlineData("instantiate")]
-    [InlineData("persistent")]
-    [InlineData("scene loaded and unloaded")]
-    public void Search_AfterAChange_IsWhatTheWalkFinds(string change)
+    [MemberData(nameof(Changes))]
+    public void Search_AfterAChange_IsWhatTheWalkFinds(string change, bool many)
     {
         using var host = new HeadlessHost(log: new Log());
         var world = host.World;
         world.Scenes.Register("extra", s => world.CreateObject("x").AddComponent<Hp>());
         var (a, b, c, d, e) = Build(world);
+        if (many)
+            for (int i = 0; i <= ComponentIndex.FewMatches; i++) world.CreateObject("many" + i, i % 2 == 0 ? a.Transform : null).AddComponent<Hp>();
         AssertSameAsWalk(world, "building"); // numbers the hierarchy before the change
         switch (change)
         {
