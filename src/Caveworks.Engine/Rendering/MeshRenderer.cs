@@ -24,12 +24,12 @@ public sealed class MeshRenderer : Behaviour
     private Mesh? mesh;
 
     // The spatial index's bookkeeping (see RenderRegistry.QueryBox): the next renderer on the same transform,
-    // whether this one waits to be filed again, and the cells it is filed under.
+    // whether this one waits to be filed again, and its cell (-1: the large ones) and neighbours there.
     internal MeshRenderer? nextOnTransform;
     internal bool movedQueued;
     internal bool filed;
-    internal bool filedLarge;
-    internal int cellMinX, cellMinZ, cellMaxX, cellMaxZ;
+    internal int cell;
+    internal MeshRenderer? nextInCell, prevInCell;
     internal int queryStamp;
 
     // Its box may have changed: the registry files it again before its next search.
@@ -114,7 +114,8 @@ public sealed class MeshRenderer : Behaviour
         base.OnCloned();
         registryIndex = -1;
         nextOnTransform = null;
-        movedQueued = filed = filedLarge = false;
+        movedQueued = filed = false;
+        nextInCell = prevInCell = null;
         queryStamp = 0;
         // A copied per-object material must not stay shared with the original.
         if (ownMaterial != null && ReferenceEquals(SharedMaterial, ownMaterial)) SharedMaterial = ownMaterial = new Material(ownMaterial);

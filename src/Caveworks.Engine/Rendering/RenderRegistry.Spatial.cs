@@ -1,34 +1,38 @@
 using System.Numerics;
+using System.Runtime.InteropServices;
 
 namespace Caveworks.Engine;
 
-// A grid over the ground of the enabled renderers' world boxes, so a search near a few lines reads the renderers
-// near them and not every one. A renderer is filed again only after its transform, an ancestor's or its mesh
-// changed: transforms tell it when they turn dirty, a mesh's new data is counted across all meshes.
+// A loose grid over the ground of the enabled renderers' world boxes, so a search near a few lines reads the
+// renderers near them and not every one. Each renderer hangs in the one cell of its box's centre (linked through
+// the renderers themselves: nothing to grow in a quiet frame); a search reaches one cell further than its box,
+// as far as a filed box may stick out. A renderer is filed again only after its transform, an ancestor's or its
+// mesh changed: transforms tell it when they turn dirty, a mesh's new data is counted across all meshes.
 public sealed partial class RenderRegistry
 {
-    /// <summary>Width of a cell of the grid, in metres.</summary>
+    /// <summary>Width of a cell of the grid, in metres; boxes up to twice as wide are filed in cells.</summary>
     public const float CellSize = 4f;
 
     // Cells wrap around every GridCells along each axis: far-apart cells sharing a bucket only add candidates.
     private const int GridCells = 64;
     private const int GridMask = GridCells - 1;
-    // Boxes over more cells than this a side (the ground, a mountain ring, the sky) are always candidates.
-    private const int LargeSpan = 8;
 
-    private readonly List<MeshRenderer>?[] buckets = new List<MeshRenderer>?[GridCells * GridCells];
-    private readonly List<MeshRenderer> large = new();
+    private readonly MeshRenderer?[] buckets = new MeshRenderer?[GridCells * GridCells];
+    // Boxes wider than two cells (the ground, a mountain ring, the sky): always candidates.
+    private MeshRenderer? large;
     private readonly List<MeshRenderer> moved = new();
     private int stamp;
     private int meshEditsSeen = -1;
 
-    private static readonly Comparer<MeshRenderer> ByRegistryIndex = Comparer<MeshRenderer>.Create(static (a, b) => a.registryIndex.CompareTo(b.registryIndex));
+    private static readonly Comparison<MeshRenderer> ByRegistryIndex = static (a, b) => a.registryIndex.CompareTo(b.registryIndex);
 
     private void Track(MeshRenderer r)
     {
         var t = r.Transform;
         r.nextOnTransform = t.renderers;
         t.renderers = r;
+        // Room for every renderer to move at once (a mesh's new data files them all again), grown with the registry.
+        if (moved.Capacity < renderers.Capacity) moved.Capacity = renderers.Capacity;
         QueueMoved(r);
     }
 
@@ -64,21 +68,20 @@ public sealed partial class RenderRegistry
         Refile();
         int from = into.Count;
         stamp++;
-        for (int i = 0; i < large.Count; i++) Consider(large[i], min, max, into);
-        CellRange(min, max, out int x0, out int z0, out int x1, out int z1, out bool wide);
-        if (wide)
+        for (var r = large; r != null; r = r.nextInCell) Consider(r, min, max, into);
+        // A hair more than a cell, so rounding at a cell's edge never loses a box.
+        var reach = new Vector3(CellSize + 0.01f, 0f, CellSize + 0.01f);
+        if (!CellRange(min - reach, max + reach, out int x0, out int z0, out int x1, out int z1))
         {
             x0 = z0 = 0;
             x1 = z1 = GridMask;
         }
         for (int z = z0; z <= z1; z++)
         for (int x = x0; x <= x1; x++)
-        {
-            var bucket = buckets[Bucket(x, z)];
-            if (bucket == null) continue;
-            for (int i = 0; i < bucket.Count; i++) Consider(bucket[i], min, max, into);
-        }
-        if (into.Count - from > 1) into.Sort(from, into.Count - from, ByRegistryIndex);
+            for (var r = buckets[Bucket(x, z)]; r != null; r = r.nextInCell)
+                Consider(r, min, max, into);
+        // A span sort with a comparison allocates nothing.
+        if (into.Count - from > 1) CollectionsMarshal.AsSpan(into)[from..].Sort(ByRegistryIndex);
     }
 
     private void Consider(MeshRenderer r, Vector3 min, Vector3 max, List<MeshRenderer> into)
@@ -107,24 +110,19 @@ public sealed partial class RenderRegistry
             r.movedQueued = false;
             if (r.registryIndex < 0) continue;
             var b = r.Bounds;
-            CellRange(b.Min, b.Max, out int x0, out int z0, out int x1, out int z1, out bool wide);
-            bool isLarge = wide || x1 - x0 >= LargeSpan || z1 - z0 >= LargeSpan;
-            if (r.filed && r.filedLarge == isLarge && (isLarge || (r.cellMinX == x0 && r.cellMinZ == z0 && r.cellMaxX == x1 && r.cellMaxZ == z1))) continue;
+            var e = b.Extents;
+            var c = b.Center;
+            // Large, or not a number: always a candidate.
+            int cell = !(e.X <= CellSize && e.Z <= CellSize) || !CellOf(c, out int cx, out int cz) ? -1 : Bucket(cx, cz);
+            if (r.filed && r.cell == cell) continue;
             Unfile(r);
             r.filed = true;
-            r.filedLarge = isLarge;
-            if (isLarge)
-            {
-                large.Add(r);
-                continue;
-            }
-            r.cellMinX = x0;
-            r.cellMinZ = z0;
-            r.cellMaxX = x1;
-            r.cellMaxZ = z1;
-            for (int z = z0; z <= z1; z++)
-            for (int x = x0; x <= x1; x++)
-                (buckets[Bucket(x, z)] ??= new List<MeshRenderer>()).Add(r);
+            r.cell = cell;
+            ref var head = ref cell < 0 ? ref large : ref buckets[cell];
+            r.prevInCell = null;
+            r.nextInCell = head;
+            if (head != null) head.prevInCell = r;
+            head = r;
         }
         moved.Clear();
     }
@@ -133,43 +131,30 @@ public sealed partial class RenderRegistry
     {
         if (!r.filed) return;
         r.filed = false;
-        if (r.filedLarge)
-        {
-            SwapRemove(large, r);
-            return;
-        }
-        for (int z = r.cellMinZ; z <= r.cellMaxZ; z++)
-        for (int x = r.cellMinX; x <= r.cellMaxX; x++)
-        {
-            var bucket = buckets[Bucket(x, z)];
-            if (bucket != null) SwapRemove(bucket, r);
-        }
-    }
-
-    private static void SwapRemove(List<MeshRenderer> list, MeshRenderer r)
-    {
-        int i = list.IndexOf(r);
-        if (i < 0) return;
-        list[i] = list[^1];
-        list.RemoveAt(list.Count - 1);
+        if (r.prevInCell != null) r.prevInCell.nextInCell = r.nextInCell;
+        else if (r.cell < 0) large = r.nextInCell;
+        else buckets[r.cell] = r.nextInCell;
+        if (r.nextInCell != null) r.nextInCell.prevInCell = r.prevInCell;
+        r.prevInCell = r.nextInCell = null;
     }
 
     private static int Bucket(int x, int z) => (x & GridMask) + GridCells * (z & GridMask);
 
-    // The cells a box covers on the ground; wide when it spans the whole grid or is not a number.
-    private static void CellRange(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1, out bool wide)
+    private static bool CellOf(Vector3 p, out int x, out int z)
     {
-        float fx0 = MathF.Floor(min.X / CellSize), fz0 = MathF.Floor(min.Z / CellSize);
-        float fx1 = MathF.Floor(max.X / CellSize), fz1 = MathF.Floor(max.Z / CellSize);
-        wide = !(fx1 - fx0 < GridCells && fz1 - fz0 < GridCells) || !(MathF.Abs(fx0) < 1e6f && MathF.Abs(fz0) < 1e6f);
-        if (wide)
-        {
-            x0 = z0 = x1 = z1 = 0;
-            return;
-        }
-        x0 = (int)fx0;
-        z0 = (int)fz0;
-        x1 = (int)fx1;
-        z1 = (int)fz1;
+        float fx = MathF.Floor(p.X / CellSize), fz = MathF.Floor(p.Z / CellSize);
+        x = z = 0;
+        if (!(MathF.Abs(fx) < 1e6f && MathF.Abs(fz) < 1e6f)) return false;
+        x = (int)fx;
+        z = (int)fz;
+        return true;
+    }
+
+    // The cells a box covers on the ground; false when it spans the whole grid or is not a number.
+    private static bool CellRange(Vector3 min, Vector3 max, out int x0, out int z0, out int x1, out int z1)
+    {
+        x1 = z1 = 0;
+        if (!CellOf(min, out x0, out z0) || !CellOf(max, out x1, out z1)) return false;
+        return x1 - x0 < GridCells && z1 - z0 < GridCells;
     }
 }

@@ -53,6 +53,8 @@ public sealed class OccluderFader : Behaviour
             // Only the renderers near the lines are read, in the registry's own order.
             var eye = Transform.Position;
             near.Clear();
+            // Room for all of them, grown when the registry grows rather than when the lines first pass many.
+            near.EnsureCapacity(World.Rendering.Renderers.Length);
             World.Rendering.QueryBox(LinesMin(eye, points), LinesMax(eye, points), near);
             FindOccluders(CollectionsMarshal.AsSpan(near), eye, seen, points, hits);
         }

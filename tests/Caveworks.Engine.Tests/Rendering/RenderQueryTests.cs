@@ -15,6 +15,7 @@ public class RenderQueryTests
         (new(-30f, 0f, -2f), new(-20f, 2f, 30f)),
         (new(250f, -1f, 250f), new(262f, 1f, 262f)), // on the cells the grid shares with the middle ones
         (new(-1000f, -100f, -1000f), new(1000f, 100f, 1000f)),
+        (new(-2f, -1f, -1f), new(3f, 1f, 1f)), // reaches only the end of the wide box filed a cell further on
     };
 
     private static List<MeshRenderer> Brute(World world, Vector3 min, Vector3 max)
@@ -79,6 +80,8 @@ public class RenderQueryTests
         var d = Cube(world, "d", new(256f, 0f, 256f));
         var custom = new Mesh("custom", new[] { new Vector3(0f, 0f, 0f), new Vector3(1f, 0f, 0f), new Vector3(0f, 0f, 1f) }, new[] { 0, 1, 2 });
         var e = world.CreateObject("e").AddComponent<MeshRenderer>().Set(custom, new Material());
+        var wide = Cube(world, "wide", new(6f, 0f, 0f));
+        wide.Transform.LocalScale = new Vector3(7f, 1f, 1f);
         AssertSameAsBrute(world, "building"); // files everything before the change
         switch (change)
         {
