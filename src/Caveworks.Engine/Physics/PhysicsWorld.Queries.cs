@@ -41,9 +41,6 @@ public sealed partial class PhysicsWorld
             if (!includeTriggers && col.IsTrigger) continue;
             if ((layerMask & (1 << col.GameObject.Layer)) == 0) continue;
             var shape = col.shape!;
-            // The tree's boxes are padded for motion: a shape whose own box stays clear of the sphere cannot touch it,
-            // and needs no exact test (a hair of slack keeps the exact test the judge of grazing contacts).
-            if (!SphereMeetsBox(center, radius + QuerySlack, shape.WorldBoundingBox)) continue;
             var orientation = body.Jitter.Orientation;
             var position = body.Jitter.Position;
             if (!NarrowPhase.Overlap(in sphere, in shape, in identity, in orientation, in c, in position)) continue;
@@ -51,15 +48,6 @@ public sealed partial class PhysicsWorld
         }
         candidates.Clear();
         return count;
-    }
-
-    private const float QuerySlack = 1e-3f;
-
-    private static bool SphereMeetsBox(Vector3 center, float radius, in JBoundingBox box)
-    {
-        Vector3 min = box.Min, max = box.Max;
-        var nearest = Vector3.Clamp(center, min, max);
-        return Vector3.DistanceSquared(nearest, center) <= radius * radius;
     }
 
     /// <summary>
