@@ -4,6 +4,8 @@ namespace Caveworks.Engine;
 public abstract class Component
 {
     private GameObject? gameObject;
+    // Slot in the world's list of components of this type.
+    internal int indexSlot = -1;
 
     /// <summary>Creation order across the world; hook lists run in this order so runs are reproducible.</summary>
     public long InstanceId { get; internal set; }

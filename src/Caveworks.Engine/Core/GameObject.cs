@@ -8,6 +8,8 @@ public sealed class GameObject
     internal Scene? scene;
     internal readonly List<Component> components = new(4);
     internal bool destroyQueued;
+    // Place in hierarchy order, good while findStamp is the component index's current one.
+    internal int findStamp, findOrder;
 
     public World World { get; }
     public string Name { get; set; }
@@ -38,6 +40,7 @@ public sealed class GameObject
         Transform.InstanceId = InstanceId;
         Transform.Attach(this);
         components.Add(Transform);
+        world.ComponentsByType.Add(Transform);
         if (parent != null)
         {
             scene = parent.GameObject.scene;
@@ -74,6 +77,7 @@ public sealed class GameObject
         component.InstanceId = World.NextId();
         component.Attach(this);
         components.Add(component);
+        World.ComponentsByType.Add(component);
         if (component is Behaviour b)
         {
             b.hooks = HookTable.For(b.GetType());

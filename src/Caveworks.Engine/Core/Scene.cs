@@ -31,9 +31,13 @@ public sealed class Scene
     {
         if (!roots.Contains(go)) roots.Add(go);
         go.scene = this;
+        World.ComponentsByType.HierarchyChanged();
     }
 
-    internal void RemoveRoot(GameObject go) => roots.Remove(go);
+    internal void RemoveRoot(GameObject go)
+    {
+        if (roots.Remove(go)) World.ComponentsByType.HierarchyChanged();
+    }
 
     internal int RootIndexOf(GameObject go) => roots.IndexOf(go);
 

@@ -19,6 +19,8 @@ public class Transform : Component
     private Vector3 worldPosition;
     private Quaternion worldRotation = Quaternion.Identity;
     private int version;
+    // The enabled renderers on this object, linked through MeshRenderer.nextOnTransform.
+    internal MeshRenderer? renderers;
 
     /// <summary>Bumped whenever this transform or an ancestor moves; renderers and sensors use it to skip work.</summary>
     public int Version => version;
@@ -50,6 +52,7 @@ public class Transform : Component
         if (parent == null) return;
         parent.children.Remove(this);
         parent.children.Insert(Math.Clamp(index, 0, parent.children.Count), this);
+        World.ComponentsByType.HierarchyChanged();
     }
 
     public void SetAsLastSibling() => SetSiblingIndex(int.MaxValue);
@@ -58,19 +61,37 @@ public class Transform : Component
     public Vector3 LocalPosition
     {
         get => localPosition;
-        set { localPosition = value; MarkDirty(); }
+        set
+        {
+            // Setting what is already there (an item held on its slot every frame) changes nothing, so nothing
+            // that caches by the version has to be worked out again.
+            if (SameBits(localPosition, value)) return;
+            localPosition = value;
+            MarkDirty();
+        }
     }
 
     public Quaternion LocalRotation
     {
         get => localRotation;
-        set { localRotation = Quaternion.Normalize(value); MarkDirty(); }
+        set
+        {
+            var q = Quaternion.Normalize(value);
+            if (SameBits(localRotation, q)) return;
+            localRotation = q;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalScale
     {
         get => localScale;
-        set { localScale = value; MarkDirty(); }
+        set
+        {
+            if (SameBits(localScale, value)) return;
+            localScale = value;
+            MarkDirty();
+        }
     }
 
     public Vector3 LocalEulerAngles
@@ -137,10 +158,24 @@ public class Transform : Component
 
     public void SetLocalPositionAndRotation(Vector3 position, Quaternion rotation)
     {
+        var q = Quaternion.Normalize(rotation);
+        if (SameBits(localPosition, position) && SameBits(localRotation, q)) return;
         localPosition = position;
-        localRotation = Quaternion.Normalize(rotation);
+        localRotation = q;
         MarkDirty();
     }
+
+    // Bit for bit, so a -0 for a 0 or one NaN for another still counts as a change.
+    private static bool SameBits(Vector3 a, Vector3 b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z);
+
+    private static bool SameBits(Quaternion a, Quaternion b) =>
+        BitConverter.SingleToInt32Bits(a.X) == BitConverter.SingleToInt32Bits(b.X) &&
+        BitConverter.SingleToInt32Bits(a.Y) == BitConverter.SingleToInt32Bits(b.Y) &&
+        BitConverter.SingleToInt32Bits(a.Z) == BitConverter.SingleToInt32Bits(b.Z) &&
+        BitConverter.SingleToInt32Bits(a.W) == BitConverter.SingleToInt32Bits(b.W);
 
     public Vector3 TransformPoint(Vector3 local) => Vector3.Transform(local, LocalToWorldMatrix);
     public Vector3 InverseTransformPoint(Vector3 world) => Vector3.Transform(world, WorldToLocalMatrix);
@@ -193,6 +228,7 @@ public class Transform : Component
         parent?.children.Remove(this);
         parent = newParent;
         parent?.children.Add(this);
+        World.ComponentsByType.HierarchyChanged();
 
         if (wasRoot && parent != null) go.Scene?.RemoveRoot(go);
         if (parent != null && parent.GameObject.Scene != go.Scene) go.MoveToSceneRecursive(parent.GameObject.Scene);
@@ -250,6 +286,9 @@ public class Transform : Component
         if (worldDirty) { version++; return; }
         worldDirty = true;
         version++;
+        // Once clean, a transform is dirtied again before it moves on: the renderers' spatial index hears of
+        // every move here, once per clean-to-dirty turn.
+        for (var r = renderers; r != null; r = r.nextOnTransform) r.MarkMoved();
         for (int i = 0; i < children.Count; i++) children[i].MarkDirty();
     }
 

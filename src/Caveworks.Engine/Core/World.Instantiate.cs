@@ -77,6 +77,7 @@ public sealed partial class World
             clone.InstanceId = NextId();
             clone.Attach(go);
             go.components.Add(clone);
+            ComponentsByType.Add(clone);
             map[c] = clone;
         }
         foreach (var child in src.Transform.children) CloneTree(child.GameObject, transform, map);

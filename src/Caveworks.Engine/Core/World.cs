@@ -221,14 +221,19 @@ public sealed partial class World : IDisposable
         var parent = go.Transform.Parent;
         if (parent != null) parent.children.Remove(go.Transform);
         else go.scene?.RemoveRoot(go);
+        ComponentsByType.HierarchyChanged();
         MarkDestroyed(go);
     }
 
-    private static void MarkDestroyed(GameObject go)
+    private void MarkDestroyed(GameObject go)
     {
         go.IsDestroyed = true;
         go.activeInHierarchy = false;
-        foreach (var c in go.components) c.IsDestroyed = true;
+        foreach (var c in go.components)
+        {
+            c.IsDestroyed = true;
+            ComponentsByType.Remove(c);
+        }
         foreach (var child in go.Transform.children) MarkDestroyed(child.GameObject);
     }
 
@@ -238,6 +243,7 @@ public sealed partial class World : IDisposable
         if (c is Behaviour b) Lifecycle.DestroyBehaviour(b);
         c.IsDestroyed = true;
         c.GameObject.components.Remove(c);
+        ComponentsByType.Remove(c);
     }
 
     // ---- lookups ----
@@ -293,11 +299,18 @@ public sealed partial class World : IDisposable
     /// <summary>The same search into the caller's list (cleared first): nothing is allocated once the list is big enough.</summary>
     public void FindObjectsOfType<T>(List<T> results, bool includeInactive = false) where T : class
     {
-        results.Clear();
-        var scenes = Scenes.LoadedScenes;
-        for (int i = 0; i < scenes.Count; i++) scenes[i].GetComponents(includeInactive, results);
-        Scenes.HeldBuilding?.GetComponents(includeInactive, results);
-        Scenes.PersistentScene.GetComponents(includeInactive, results);
+        // A held scene's builder sees its own objects too; the kept index stands for the loaded scenes only, and
+        // a held build lasts one loading frame, so that search walks.
+        if (Scenes.HeldBuilding is { } building)
+        {
+            results.Clear();
+            var scenes = Scenes.LoadedScenes;
+            for (int i = 0; i < scenes.Count; i++) scenes[i].GetComponents(includeInactive, results);
+            building.GetComponents(includeInactive, results);
+            Scenes.PersistentScene.GetComponents(includeInactive, results);
+            return;
+        }
+        ComponentsByType.Find(results, includeInactive);
     }
 
     public GameObject? FindWithTag(string tag)

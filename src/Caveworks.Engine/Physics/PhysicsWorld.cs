@@ -154,8 +154,11 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
                 b.Scale = scale;
                 for (int c = 0; c < b.Colliders.Count; c++) RebuildShape(b.Colliders[c]);
             }
-            b.Jitter.Position = t.Position;
-            b.Jitter.Orientation = t.Rotation;
+            // Each of Jitter's setters re-inserts the body into the broadphase: the orientation goes into its data
+            // directly, so the position's setter moves the body once, to its new place and turn.
+            var j = b.Jitter;
+            j.Data.Orientation = t.Rotation;
+            j.Position = t.Position;
             b.MovedStep = StepIndex;
         }
         for (int i = 0; i < owned.Count; i++)

@@ -39,6 +39,10 @@ public sealed class Mesh
     /// <summary>Bumped by <see cref="SetData"/>; the backend re-uploads when it changes.</summary>
     public int Version { get; private set; }
 
+    // Every mesh's data changes counted together: a renderer's box follows its mesh, which does not know its renderers.
+    private static int edits;
+    internal static int Edits => Volatile.Read(ref edits);
+
     public ReadOnlySpan<Vector3> Vertices => vertices;
     public ReadOnlySpan<Vector3> Normals => normals;
     public ReadOnlySpan<Vector2> UVs => uvs;
@@ -109,6 +113,7 @@ public sealed class Mesh
             Bounds = Bounds.FromMinMax(min, max);
         }
         Version++;
+        Interlocked.Increment(ref edits);
     }
 
     private static Color[] Filled(int n, Color c)

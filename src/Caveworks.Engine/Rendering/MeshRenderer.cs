@@ -10,7 +10,34 @@ public sealed class MeshRenderer : Behaviour
     private Mesh? boundsMesh;
     private int boundsMeshVersion = -1;
 
-    public Mesh? Mesh { get; set; }
+    public Mesh? Mesh
+    {
+        get => mesh;
+        set
+        {
+            if (ReferenceEquals(mesh, value)) return;
+            mesh = value;
+            MarkMoved();
+        }
+    }
+
+    private Mesh? mesh;
+
+    // The spatial index's bookkeeping (see RenderRegistry.QueryBox): the next renderer on the same transform,
+    // whether this one waits to be filed again, and its cell (-1: the large ones) and neighbours there.
+    internal MeshRenderer? nextOnTransform;
+    internal bool movedQueued;
+    internal bool filed;
+    internal int cell;
+    internal MeshRenderer? nextInCell, prevInCell;
+    internal int queryStamp;
+
+    // Its box may have changed: the registry files it again before its next search.
+    internal void MarkMoved()
+    {
+        if (registryIndex < 0 || movedQueued) return;
+        World.Rendering.QueueMoved(this);
+    }
 
     /// <summary>The material shared with every renderer that uses it.</summary>
     public Material? SharedMaterial { get; set; }
@@ -86,6 +113,10 @@ public sealed class MeshRenderer : Behaviour
     {
         base.OnCloned();
         registryIndex = -1;
+        nextOnTransform = null;
+        movedQueued = filed = false;
+        nextInCell = prevInCell = null;
+        queryStamp = 0;
         // A copied per-object material must not stay shared with the original.
         if (ownMaterial != null && ReferenceEquals(SharedMaterial, ownMaterial)) SharedMaterial = ownMaterial = new Material(ownMaterial);
         else ownMaterial = null;

@@ -6,7 +6,7 @@ namespace Caveworks.Engine;
 /// What is there to draw: every enabled renderer, camera and light of a world. Components add and
 /// remove themselves on enable and disable, so the backend never walks the scene. Main thread only.
 /// </summary>
-public sealed class RenderRegistry
+public sealed partial class RenderRegistry
 {
     public const string MainCameraTag = "MainCamera";
 
@@ -39,6 +39,7 @@ public sealed class RenderRegistry
         if (r.registryIndex >= 0) return;
         r.registryIndex = renderers.Count;
         renderers.Add(r);
+        Track(r);
     }
 
     internal void Remove(MeshRenderer r)
@@ -53,6 +54,7 @@ public sealed class RenderRegistry
         }
         renderers.RemoveAt(last);
         r.registryIndex = -1;
+        Untrack(r);
     }
 
     internal void Add(Camera c) { if (!cameras.Contains(c)) cameras.Add(c); }

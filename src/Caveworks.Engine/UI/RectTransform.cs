@@ -101,18 +101,16 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>The axis-aligned bounds of the rectangle on screen, in pixels (+Y up), with every scale applied.</summary>
-    public UiRect ScreenRect
+    public UiRect ScreenRect => ScreenRectOf(Rect);
+
+    private UiRect ScreenRectOf(UiRect r)
     {
-        get
-        {
-            var r = Rect;
-            var m = LocalToWorldMatrix;
-            var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
-            var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
-            var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
-            var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
-            return UiRect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
-        }
+        var m = LocalToWorldMatrix;
+        var a = Vector2.Transform(new Vector2(r.X, r.Y), m);
+        var b = Vector2.Transform(new Vector2(r.XMax, r.Y), m);
+        var c = Vector2.Transform(new Vector2(r.X, r.YMax), m);
+        var d = Vector2.Transform(new Vector2(r.XMax, r.YMax), m);
+        return UiRect.FromMinMax(Vector2.Min(Vector2.Min(a, b), Vector2.Min(c, d)), Vector2.Max(Vector2.Max(a, b), Vector2.Max(c, d)));
     }
 
     /// <summary>Centre of <see cref="ScreenRect"/>: where to put the pointer to press this element.</summary>
@@ -198,17 +196,29 @@ public sealed class RectTransform : Transform
     }
 
     /// <summary>Layout pass: follow the parent's current size (a resized screen) while keeping the anchored position.</summary>
-    internal void UpdateLayout()
+    internal void UpdateLayout() => UpdateLayout(ParentSize);
+
+    // The layout pass walks parents before children and hands each child its parent's size, worked out once, rather
+    // than each asking up the chain again; the sums are the same, so are the rectangles.
+    internal void UpdateLayout(Vector2 parentSize)
     {
         Absorb();
         var parent = Parent as RectTransform;
-        var reference = parent == null ? Vector2.Zero : parent.Size * (Lerp(anchorMin, anchorMax, pivot) - parent.pivot);
+        var reference = parent == null ? Vector2.Zero : parentSize * (Lerp(anchorMin, anchorMax, pivot) - parent.pivot);
         if (reference != anchorReference)
         {
             anchorReference = reference;
             WriteLocal();
         }
     }
+
+    /// <summary><see cref="Size"/> in a parent of <paramref name="parentSize"/>.</summary>
+    internal Vector2 SizeIn(Vector2 parentSize) => parentSize * (anchorMax - anchorMin) + sizeDelta;
+
+    internal Vector2 ParentSizeNow => ParentSize;
+
+    /// <summary><see cref="ScreenRect"/> for a rectangle of <paramref name="size"/>.</summary>
+    internal UiRect ScreenRectOfSize(Vector2 size) => ScreenRectOf(new UiRect(-pivot.X * size.X, -pivot.Y * size.Y, size.X, size.Y));
 
     /// <summary>Canvas roots are placed directly: pivot at the screen point, size in canvas units, uniform scale.</summary>
     internal void PlaceAsCanvasRoot(Vector2 screenSize, float scale)

@@ -81,7 +81,8 @@ public sealed class UiSystem
             var canvas = canvases[i];
             if (!canvas.IsActiveAndEnabled || canvas.Transform is not RectTransform || IsNested(canvas)) continue;
             canvas.LayoutRoot(ScreenSize);
-            Visit(canvas.Transform, 1f, true, true);
+            var rt = (RectTransform)canvas.Transform;
+            Visit(rt, 1f, true, true, rt.ParentSizeNow, rt.Parent?.LossyScale ?? default, rt.Parent != null);
         }
     }
 
@@ -96,12 +97,15 @@ public sealed class UiSystem
         return false;
     }
 
-    private void Visit(Transform t, float alpha, bool interactable, bool blocks)
+    // The parent's size and world scale come down the walk, each worked out once per object.
+    private void Visit(Transform t, float alpha, bool interactable, bool blocks, Vector2 parentSize, Vector3 parentScale, bool hasParent)
     {
         var go = t.GameObject;
         if (!go.ActiveInHierarchy) return;
         var rt = t as RectTransform;
-        rt?.UpdateLayout();
+        rt?.UpdateLayout(parentSize);
+        var size = rt?.SizeIn(parentSize) ?? Vector2.Zero;
+        var lossy = hasParent ? parentScale * t.LocalScale : t.LocalScale;
         var comps = go.components;
         for (int i = 0; i < comps.Count; i++)
         {
@@ -134,17 +138,17 @@ public sealed class UiSystem
             }
             else if (c is Graphic graphic && rt != null && graphic.IsActiveAndEnabled)
             {
-                graphic.drawRect = rt.ScreenRect;
+                graphic.drawRect = rt.ScreenRectOfSize(size);
                 graphic.drawAlpha = alpha;
                 graphic.blocksRaycasts = blocks;
-                float scale = MathF.Abs(rt.LossyScale.Y);
+                float scale = MathF.Abs(lossy.Y);
                 if (graphic is Text text) text.pixelScale = scale;
                 else if (graphic is Image image) image.pixelScale = scale;
                 drawList.Add(graphic);
             }
         }
         var children = t.children;
-        for (int i = 0; i < children.Count; i++) Visit(children[i], alpha, interactable, blocks);
+        for (int i = 0; i < children.Count; i++) Visit(children[i], alpha, interactable, blocks, size, lossy, true);
     }
 
     // ---- pointer ----

@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Caveworks.Engine;
 
 namespace Caveworks.Game;
@@ -8,8 +9,8 @@ namespace Caveworks.Game;
 /// Keeps the caveman in sight from the high camera: every renderer whose bounds stand on a line from this camera
 /// to a point of his body (a tree, a building, the logs piled on his back) fades to <see cref="fadedAlpha"/>, and
 /// comes back once nothing of him is behind it. His own body and tools are never faded; what he carries is.
-/// Runs after the frame's animation and movement; tests one box per renderer against a few lines, and the
-/// triangles only of the few boxes they cross; no allocation.
+/// Runs after the frame's animation and movement; tests the box of each renderer near the lines (the registry's
+/// grid finds them) against a few lines, and the triangles only of the few boxes they cross; no allocation.
 /// </summary>
 public sealed class OccluderFader : Behaviour
 {
@@ -26,6 +27,7 @@ public sealed class OccluderFader : Behaviour
     public static readonly float[] SightHeights = { 0.4f, 0.9f, 1.4f, 1.9f, 2.4f };
 
     private readonly List<MeshRenderer> hits = new();
+    private readonly List<MeshRenderer> near = new();
     private readonly List<MeshRenderer> faded = new();
     private readonly Vector3[] points = new Vector3[SightHeights.Length];
     // --- flying dinosaur ---
@@ -48,7 +50,13 @@ public sealed class OccluderFader : Behaviour
             // --- end ---
             var feet = seen.Position;
             for (int i = 0; i < points.Length; i++) points[i] = feet + new Vector3(0f, SightHeights[i], 0f);
-            FindOccluders(World.Rendering.Renderers, Transform.Position, seen, points, hits);
+            // Only the renderers near the lines are read, in the registry's own order.
+            var eye = Transform.Position;
+            near.Clear();
+            // Room for all of them, grown when the registry grows rather than when the lines first pass many.
+            near.EnsureCapacity(World.Rendering.Renderers.Length);
+            World.Rendering.QueryBox(LinesMin(eye, points), LinesMax(eye, points), near);
+            FindOccluders(CollectionsMarshal.AsSpan(near), eye, seen, points, hits);
         }
         Blend(Time.UnscaledDeltaTime);
     }
@@ -61,13 +69,8 @@ public sealed class OccluderFader : Behaviour
     {
         if (points.IsEmpty) return;
         // One box around every line first: most renderers are nowhere near them.
-        var min = eye;
-        var max = eye;
-        foreach (var p in points)
-        {
-            min = Vector3.Min(min, p);
-            max = Vector3.Max(max, p);
-        }
+        var min = LinesMin(eye, points);
+        var max = LinesMax(eye, points);
         foreach (var r in renderers)
         {
             if (r.Mesh == null || r.SharedMaterial == null) continue;
@@ -95,6 +98,20 @@ public sealed class OccluderFader : Behaviour
             // a line that meets one of the mesh's own triangles counts.
             if (CrossesMesh(r, eye, points)) into.Add(r);
         }
+    }
+
+    private static Vector3 LinesMin(Vector3 eye, ReadOnlySpan<Vector3> points)
+    {
+        var min = eye;
+        foreach (var p in points) min = Vector3.Min(min, p);
+        return min;
+    }
+
+    private static Vector3 LinesMax(Vector3 eye, ReadOnlySpan<Vector3> points)
+    {
+        var max = eye;
+        foreach (var p in points) max = Vector3.Max(max, p);
+        return max;
     }
 
     private static bool CrossesMesh(MeshRenderer r, Vector3 eye, ReadOnlySpan<Vector3> points)

@@ -130,4 +130,41 @@ public class TransformTests
         t.LookAt(t.Position); // nothing to look at: unchanged
         Assert.Equal(before, t.Rotation);
     }
+
+    // A write of what is already there leaves the version (and every cache keyed by it) alone; any other bits,
+    // a -0 for a 0 included, count as a move, of the child too.
+    [Theory]
+    [InlineData("position", false)]
+    [InlineData("rotation", false)]
+    [InlineData("scale", false)]
+    [InlineData("position and rotation", false)]
+    [InlineData("world position", false)]
+    [InlineData("position", true)]
+    [InlineData("rotation", true)]
+    [InlineData("scale", true)]
+    [InlineData("position and rotation", true)]
+    public void Writing_TheSameValues_KeepsTheVersion_OthersBumpIt(string what, bool changed)
+    {
+        using var host = new HeadlessHost(log: new Log());
+        var t = host.World.CreateObject("t").Transform;
+        var child = host.World.CreateObject("child", t).Transform;
+        t.LocalPosition = new Vector3(1f, 0f, 2f);
+        t.LocalRotation = Mathx.Euler(0f, 30f, 0f);
+        t.LocalScale = new Vector3(2f, 1f, 1f);
+        _ = child.Position;
+        int version = t.Version, childVersion = child.Version;
+        var position = changed ? new Vector3(1f, -0f, 2f) : t.LocalPosition;
+        var rotation = changed ? Mathx.Euler(0f, 31f, 0f) : t.LocalRotation;
+        var scale = changed ? new Vector3(2f, 1f, 1.5f) : t.LocalScale;
+        switch (what)
+        {
+            case "position": t.LocalPosition = position; break;
+            case "rotation": t.LocalRotation = rotation; break;
+            case "scale": t.LocalScale = scale; break;
+            case "position and rotation": t.SetLocalPositionAndRotation(position, rotation); break;
+            case "world position": t.Position = t.Position; break;
+        }
+        Assert.Equal(changed, version != t.Version);
+        Assert.Equal(changed, childVersion != child.Version);
+    }
 }

@@ -114,4 +114,65 @@ public class QueryTests
 
         Assert.Equal(expectOverlap ? 1 : 0, n);
     }
+
+    // The sphere search skips shapes by their own boxes before the exact test: its answers must stay the exact
+    // ones, for turned boxes (whose boxes are loose), balls, a box moved by its transform and a rolling ball,
+    // before and after steps. Spheres grazing a shape within a millimetre are left out: there the exact test decides.
+    [Fact]
+    public void OverlapSphere_AnswersWhatTheShapesTouch_TurnedAndMoved()
+    {
+        using var host = Host();
+        var w = host.World;
+        var rng = new System.Random(11);
+        var boxes = new List<BoxCollider>();
+        for (int i = 0; i < 12; i++)
+        {
+            var box = Box(w, "b" + i, new Vector3(rng.Next(-6, 7), rng.Next(0, 3), rng.Next(-6, 7)), new Vector3(0.5f + rng.Next(4), 0.5f + rng.Next(2), 0.5f + rng.Next(3)));
+            box.Transform.Rotation = Quaternion.CreateFromYawPitchRoll(rng.NextSingle() * 6f, rng.NextSingle() * 2f, rng.NextSingle());
+            boxes.Add(box);
+        }
+        var balls = new List<Rigidbody>();
+        for (int i = 0; i < 6; i++) balls.Add(Ball(w, "s" + i, new Vector3(rng.Next(-6, 7), 3f + i, rng.Next(-6, 7)), radius: 0.3f + 0.1f * i));
+        Ground(w);
+        var buffer = new Collider[64];
+
+        void Check(string after)
+        {
+            for (int q = 0; q < 300; q++)
+            {
+                var center = new Vector3(rng.NextSingle() * 16f - 8f, rng.NextSingle() * 6f - 1f, rng.NextSingle() * 16f - 8f);
+                float radius = 0.1f + rng.NextSingle() * 2f;
+                var expected = new List<string>();
+                bool grazing = false;
+                foreach (var box in boxes)
+                {
+                    var t = box.Transform;
+                    var local = Vector3.Transform(center - t.Position, Quaternion.Inverse(t.Rotation));
+                    var half = box.Size / 2f;
+                    float d = Vector3.Distance(local, Vector3.Clamp(local, -half, half));
+                    grazing |= MathF.Abs(d - radius) < 1e-3f;
+                    if (d <= radius) expected.Add(box.Name);
+                }
+                foreach (var ball in balls)
+                {
+                    float r = ball.GetComponent<SphereCollider>()!.Radius;
+                    float d = Vector3.Distance(center, ball.Transform.Position) - r;
+                    grazing |= MathF.Abs(d - radius) < 1e-3f;
+                    if (d <= radius) expected.Add(ball.Name);
+                }
+                if (grazing) continue;
+                int n = w.Physics.OverlapSphere(center, radius, buffer, ~(1 << 1));
+                var found = buffer.Take(n).Select(c => c.Name).Where(s => s != "Ground").OrderBy(s => s, StringComparer.Ordinal);
+                Assert.True(expected.OrderBy(s => s, StringComparer.Ordinal).SequenceEqual(found),
+                    $"after {after}, sphere {center} r {radius}: shapes [{string.Join(",", expected)}], search [{string.Join(",", found)}]");
+            }
+        }
+
+        host.Step();
+        Check("the first step");
+        boxes[0].Transform.Position += new Vector3(3f, 0f, -2f);
+        boxes[1].Transform.Rotation = Quaternion.CreateFromAxisAngle(Vector3.UnitY, 0.7f);
+        for (int i = 0; i < 20; i++) host.Step();
+        Check("moves and falls");
+    }
 }

@@ -107,4 +107,55 @@ public class LayoutTests
         Assert.Equal(original.RectTransform.ScreenRect, ((RectTransform)copy.Transform).ScreenRect);
         Assert.Equal(new UiRect(440, 648, 400, 32), ((RectTransform)copy.Transform).ScreenRect);
     }
+
+    // The layout pass hands sizes and scales down the tree; what it draws must be what each element's own
+    // rectangle and scale say, through stretched and scaled parents, a plain transform between, a nested canvas,
+    // and after the sizes and scales above change.
+    [Fact]
+    public void DrawnRects_AreEachElementsOwnScreenRect_ThroughNestingAndChanges()
+    {
+        using var kit = new UiTestKit();
+        var world = kit.World;
+        var panel = UiFactory.CreateRect(kit.Canvas.Transform, "panel").Stretch(left: 30, bottom: 40, right: 50, top: 60);
+        panel.LocalScale = new Vector3(0.8f, 1.25f, 1f);
+        var half = UiFactory.CreateRect(panel, "half");
+        half.AnchorMin = new Vector2(0.25f, 0f);
+        half.AnchorMax = new Vector2(1f, 0.5f);
+        half.SizeDelta = new Vector2(-10f, 6f);
+        half.Pivot = new Vector2(0.2f, 0.7f);
+        var label = UiFactory.CreateText(half, "label", "hello", 24f);
+        label.RectTransform.Stretch(left: 3, bottom: 4, right: 5, top: 6);
+        var icon = UiFactory.CreateImage(half, "icon", Color.Red);
+        icon.RectTransform.SetAnchor(new Vector2(1f, 1f), new Vector2(-7f, -9f), new Vector2(33f, 21f));
+        icon.RectTransform.LocalScale = new Vector3(1.5f, 0.5f, 1f);
+        var plain = world.CreateObject("plain", half).Transform;
+        plain.LocalScale = new Vector3(2f, 3f, 1f);
+        var under = UiFactory.CreateImage(plain, "under", Color.Blue);
+        under.RectTransform.SetAnchor(new Vector2(0.5f, 0.5f), new Vector2(4f, 5f), new Vector2(50f, 40f));
+        var nested = UiFactory.CreateRect(panel, "nested");
+        nested.GameObject.AddComponent<Canvas>();
+        var inNested = UiFactory.CreateImage(nested, "inNested", Color.Green);
+        inNested.RectTransform.Stretch(left: 1, bottom: 2, right: 3, top: 4);
+
+        void Check(string after)
+        {
+            kit.Host.Step();
+            foreach (var g in new Graphic[] { label, icon, under, inNested })
+            {
+                var rt = g.RectTransform;
+                Assert.True(g.DrawRect.Equals(rt.ScreenRect), $"{g.Name} after {after}: drawn {g.DrawRect}, own {rt.ScreenRect}");
+                float drawnScale = g is Text t ? t.pixelScale : ((Image)g).pixelScale;
+                Assert.Equal(MathF.Abs(rt.LossyScale.Y), drawnScale);
+            }
+        }
+
+        Check("building");
+        panel.SizeDelta += new Vector2(-100f, 20f);
+        Check("the panel shrinking");
+        half.AnchorMax = new Vector2(0.9f, 0.8f);
+        panel.LocalScale = new Vector3(1.1f, 0.9f, 1f);
+        Check("anchors and scale above changing");
+        kit.Input.ScreenSize = new Vector2(1920, 1080);
+        Check("the screen growing");
+    }
 }
