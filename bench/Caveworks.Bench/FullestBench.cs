@@ -51,7 +51,9 @@ public sealed class FullestBench : IBench
 
         int thiefOut = 0;
         var stretch = new PlayStretch(window, seconds) { EachFrame = _ => { if (thief.CurrentState != ThiefState.Idle) thiefOut++; } };
+        var probe = StartProbe(world);
         stretch.Run(world, shotDir != null ? Path.Combine(shotDir, "fullest.png") : null);
+        StopProbe(world, probe, stretch.Frames);
         stretch.Report(context, "_fullest");
         // The goals' names without a suffix.
         context.Metric("fps", window.Stats.Summarize().MedianFps, "fps");
@@ -102,12 +104,29 @@ public sealed class FullestBench : IBench
         types?.Start();
         var times = BenchContext.TimeFrames(frames, () => host.Step());
         long library = world.Physics.LibraryAllocatedBytes;
+        var probe = StartProbe(world);
         double bytes = BenchContext.BytesPerCall(frames, () => host.Step()) - (world.Physics.LibraryAllocatedBytes - library) / (double)frames;
+        StopProbe(world, probe, frames);
         context.Metric("headless_ms_per_frame", BenchContext.Median(times), "ms");
         context.Metric("headless_mean_ms_per_frame", times.Average(), "ms");
         context.Metric("headless_bytes_per_frame", bytes, "B");
         types?.Stop();
         types?.Print(25);
+    }
+
+    // For naming garbage (CAVEWORKS_FULLEST_PROBE=1): the measured frames' allocations by hook, system and routine.
+    private static AllocationProbe? StartProbe(World world)
+    {
+        if (Environment.GetEnvironmentVariable("CAVEWORKS_FULLEST_PROBE") != "1") return null;
+        return world.AllocationProbe = new AllocationProbe();
+    }
+
+    private static void StopProbe(World world, AllocationProbe? probe, int frames)
+    {
+        if (probe == null) return;
+        world.AllocationProbe = null;
+        foreach (var e in probe.Entries().Take(40))
+            Console.WriteLine($"allocated {e.Bytes / (double)Math.Max(1, frames),9:0.0} B/frame {e.Bytes,9} B in {e.AllocatingCalls,6} calls (largest {e.LargestCall,6} B)  {e.Pass} {e.Name}");
     }
 
     // Saved as a player leaves a finished base: every slot built to its top level, every input store full.
