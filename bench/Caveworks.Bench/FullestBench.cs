@@ -50,8 +50,10 @@ public sealed class FullestBench : IBench
         if (thief.CurrentState == ThiefState.Idle) Console.Error.WriteLine($"fullest: the thief was still resting after {MaxThiefWaitSeconds} s");
 
         int thiefOut = 0;
-        var stretch = new PlayStretch(window, seconds) { EachFrame = _ => { if (thief.CurrentState != ThiefState.Idle) thiefOut++; } };
+        using var noise = new FrameNoise(world);
+        var stretch = new PlayStretch(window, seconds) { Noise = noise, EachFrame = _ => { if (thief.CurrentState != ThiefState.Idle) thiefOut++; } };
         var probe = StartProbe(world);
+        long poolObjectsBefore = world.Pools.ObjectsMade;
         stretch.Run(world, shotDir != null ? Path.Combine(shotDir, "fullest.png") : null);
         StopProbe(world, probe, stretch.Frames);
         stretch.Report(context, "_fullest");
@@ -63,6 +65,11 @@ public sealed class FullestBench : IBench
         context.Metric("ui_draw_bytes_per_frame", stretch.OverlayBytesPerFrame, "B");
         context.Metric("physics_library_bytes_per_frame", stretch.LibraryBytesPerFrame, "B");
         context.Metric("allocating_frames", stretch.AllocatingFrames, "frames");
+        // The frames that saved nothing, logged nothing, took no service answer and grew no pool, and what they allocated.
+        context.Metric("steady_frames", stretch.QuietFrames, "frames");
+        context.Metric("steady_bytes_per_frame", stretch.QuietBytesPerFrame, "B");
+        context.Metric("allocating_steady_frames", stretch.AllocatingQuietFrames, "frames");
+        context.Metric("pool_objects_made", world.Pools.ObjectsMade - poolObjectsBefore, "objects");
         context.Metric("frames", stretch.Frames, "frames");
 
         // What stood while measured, so a figure is never read off an emptier level than it claims.

@@ -194,6 +194,8 @@ internal sealed class PlayStretch
     private int allocatingFrames;
     private long renderBytes, overlayBytes;
     private readonly List<double> renderAllocations = new(Capacity), otherAllocations = new(Capacity);
+    private int quietFrames, allocatingQuietFrames;
+    private long quietBytes, lastNoise;
 
     public PlayStretch(WindowHost window, double seconds)
     {
@@ -220,6 +222,17 @@ internal sealed class PlayStretch
 
     /// <summary>Milliseconds per measured frame outside drawing: the simulation, the bot and the UI's layout.</summary>
     public double SimMillisecondsPerFrame => Frames > 0 ? simTotal / Frames : 0;
+
+    /// <summary>Set to tell the steady frames from those that saved, logged, took a service's answer or grew a pool.</summary>
+    public FrameNoise? Noise { get; set; }
+
+    /// <summary>Measured frames that were steady (see <see cref="Noise"/>), and our bytes per steady frame.</summary>
+    public int QuietFrames => quietFrames;
+
+    public double QuietBytesPerFrame => quietFrames > 0 ? quietBytes / (double)quietFrames : 0;
+
+    /// <summary>Steady frames in which our code allocated anything.</summary>
+    public int AllocatingQuietFrames => allocatingQuietFrames;
 
     /// <summary>Called after each measured frame, after the figures are taken.</summary>
     public Action<World>? EachFrame { get; set; }
@@ -250,6 +263,17 @@ internal sealed class PlayStretch
             long now = GC.GetAllocatedBytesForCurrentThread(), library = w.Physics.LibraryAllocatedBytes;
             long ours = now - lastBytes - (library - lastLibraryBytes);
             if (ours > 0) allocatingFrames++;
+            if (Noise != null)
+            {
+                long noise = Noise.Mark;
+                if (noise == lastNoise)
+                {
+                    quietFrames++;
+                    quietBytes += ours;
+                    if (ours > 0) allocatingQuietFrames++;
+                }
+                lastNoise = noise;
+            }
             if (renderer.LastRenderAllocatedBytes > 0) renderAllocations.Add(renderer.LastRenderAllocatedBytes);
             if (ours - renderer.LastRenderAllocatedBytes > 0) otherAllocations.Add(ours - renderer.LastRenderAllocatedBytes);
             (lastBytes, lastLibraryBytes) = (now, library);
@@ -260,6 +284,7 @@ internal sealed class PlayStretch
         long libraryBefore = world.Physics.LibraryAllocatedBytes;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         (lastBytes, lastLibraryBytes) = (bytesBefore, libraryBefore);
+        lastNoise = Noise?.Mark ?? 0;
         window.Run(world, maxSeconds: seconds, screenshotPath: screenshotPath);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         libraryBytes = world.Physics.LibraryAllocatedBytes - libraryBefore;

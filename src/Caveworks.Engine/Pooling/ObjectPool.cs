@@ -80,6 +80,7 @@ public sealed class ObjectPool
         var probe = world.AllocationProbe;
         long span = probe?.Begin() ?? 0;
         var made = Create();
+        owner.ObjectsMade++;
         probe?.End(span, "pool grows", Name);
         return made;
     }
