@@ -21,6 +21,9 @@ public sealed class FullestBench : IBench
     private const int Level = 10;
     private const int HiredWorkers = 10;
     private const double MaxThiefWaitSeconds = 45;
+    // Pools grow to their high-water mark in the first minute of a busy level; the steady state is measured after
+    // none has grown for a while.
+    private const double PoolQuietSeconds = 15, MaxPoolWarmSeconds = 90;
 
     public string Name => "fullest";
 
@@ -42,6 +45,11 @@ public sealed class FullestBench : IBench
         PlayBench.ApplySwitches(window);
         using var world = PlayBench.EnterLevel(window, Level, PrepareBase, out _);
 
+        long warmMade = world.Pools.ObjectsMade;
+        var quiet = PoolsQuiet(world);
+        window.Run(world, maxSeconds: MaxPoolWarmSeconds, stopWhen: _ => quiet());
+        context.Metric("pool_objects_made_warming", world.Pools.ObjectsMade - warmMade, "objects");
+
         // The thief rests in its house first; the stretch is measured with it out raiding (or running home).
         var thieves = world.FindObjectsOfType<Thief>(includeInactive: true);
         if (thieves.Count == 0) throw new InvalidOperationException("fullest: the level has no thief");
@@ -55,7 +63,12 @@ public sealed class FullestBench : IBench
         var probe = StartProbe(world);
         long poolObjectsBefore = world.Pools.ObjectsMade;
         stretch.Run(world, shotDir != null ? Path.Combine(shotDir, "fullest.png") : null);
-        StopProbe(world, probe, stretch.Frames);
+        if (probe != null)
+        {
+            world.AllocationProbe = null;
+            Print("steady frames", stretch.SteadyProbe, stretch.QuietFrames);
+            Print("other frames", stretch.NoisyProbe, stretch.Frames - stretch.QuietFrames);
+        }
         stretch.Report(context, "_fullest");
         // The goals' names without a suffix.
         context.Metric("fps", window.Stats.Summarize().MedianFps, "fps");
@@ -100,6 +113,10 @@ public sealed class FullestBench : IBench
         GameScenes.Start(world);
         AutoplayBot.Create(world);
         if (!host.StepUntil(() => Gameplay.Instance != null && Player.Instance != null, 60)) throw new InvalidOperationException("fullest: level 10 did not appear");
+        long warmMade = world.Pools.ObjectsMade;
+        var quiet = PoolsQuiet(world);
+        host.StepUntil(quiet, MaxPoolWarmSeconds);
+        context.Metric("headless_pool_objects_made_warming", world.Pools.ObjectsMade - warmMade, "objects");
         var thief = world.FindObjectsOfType<Thief>(includeInactive: true)[0];
         host.StepUntil(() => thief.CurrentState != ThiefState.Idle, MaxThiefWaitSeconds);
         // For comparisons: the occluder fading off, to see its share.
@@ -112,13 +129,46 @@ public sealed class FullestBench : IBench
         var times = BenchContext.TimeFrames(frames, () => host.Step());
         long library = world.Physics.LibraryAllocatedBytes;
         var probe = StartProbe(world);
-        double bytes = BenchContext.BytesPerCall(frames, () => host.Step()) - (world.Physics.LibraryAllocatedBytes - library) / (double)frames;
-        StopProbe(world, probe, frames);
+        using var noise = new FrameNoise(world);
+        AllocationProbe steady = new(), other = new();
+        int steadyFrames = 0;
+        long steadyBytes = 0, lastNoise = noise.Mark, poolObjectsBefore = world.Pools.ObjectsMade;
+        long start = GC.GetAllocatedBytesForCurrentThread(), last = start, lastLibrary = library;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            long now = GC.GetAllocatedBytesForCurrentThread(), lib = world.Physics.LibraryAllocatedBytes, mark = noise.Mark;
+            if (mark == lastNoise) { steadyFrames++; steadyBytes += now - last - (lib - lastLibrary); }
+            probe?.MoveTo(mark == lastNoise ? steady : other);
+            (last, lastLibrary, lastNoise) = (now, lib, mark);
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - start - (world.Physics.LibraryAllocatedBytes - library)) / (double)frames;
+        if (probe != null)
+        {
+            world.AllocationProbe = null;
+            Print("steady frames", steady, steadyFrames);
+            Print("other frames", other, frames - steadyFrames);
+        }
         context.Metric("headless_ms_per_frame", BenchContext.Median(times), "ms");
         context.Metric("headless_mean_ms_per_frame", times.Average(), "ms");
         context.Metric("headless_bytes_per_frame", bytes, "B");
+        context.Metric("headless_steady_frames", steadyFrames, "frames");
+        context.Metric("headless_steady_bytes_per_frame", steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0, "B");
+        context.Metric("headless_pool_objects_made", world.Pools.ObjectsMade - poolObjectsBefore, "objects");
         types?.Stop();
         types?.Print(25);
+    }
+
+    // True once no pool has made an object for PoolQuietSeconds of game time.
+    private static Func<bool> PoolsQuiet(World world)
+    {
+        long made = world.Pools.ObjectsMade;
+        double since = world.Time.RealtimeAsDouble;
+        return () =>
+        {
+            if (world.Pools.ObjectsMade != made) (made, since) = (world.Pools.ObjectsMade, world.Time.RealtimeAsDouble);
+            return world.Time.RealtimeAsDouble - since >= PoolQuietSeconds;
+        };
     }
 
     // For naming garbage (CAVEWORKS_FULLEST_PROBE=1): the measured frames' allocations by hook, system and routine.
@@ -128,10 +178,9 @@ public sealed class FullestBench : IBench
         return world.AllocationProbe = new AllocationProbe();
     }
 
-    private static void StopProbe(World world, AllocationProbe? probe, int frames)
+    private static void Print(string title, AllocationProbe probe, int frames)
     {
-        if (probe == null) return;
-        world.AllocationProbe = null;
+        Console.WriteLine($"{title} ({frames}):");
         foreach (var e in probe.Entries().Take(40))
             Console.WriteLine($"allocated {e.Bytes / (double)Math.Max(1, frames),9:0.0} B/frame {e.Bytes,9} B in {e.AllocatingCalls,6} calls (largest {e.LargestCall,6} B)  {e.Pass} {e.Name}");
     }

@@ -234,6 +234,11 @@ internal sealed class PlayStretch
     /// <summary>Steady frames in which our code allocated anything.</summary>
     public int AllocatingQuietFrames => allocatingQuietFrames;
 
+    /// <summary>With <see cref="Noise"/> and the world's probe set: the probe's counts of steady frames alone, and of the others.</summary>
+    public AllocationProbe SteadyProbe { get; } = new();
+
+    public AllocationProbe NoisyProbe { get; } = new();
+
     /// <summary>Called after each measured frame, after the figures are taken.</summary>
     public Action<World>? EachFrame { get; set; }
 
@@ -265,7 +270,7 @@ internal sealed class PlayStretch
             if (ours > 0) allocatingFrames++;
             if (Noise != null)
             {
-                long noise = Noise.Mark;
+                long noise = Noise.Mark, lastNoiseBefore = lastNoise;
                 if (noise == lastNoise)
                 {
                     quietFrames++;
@@ -273,6 +278,7 @@ internal sealed class PlayStretch
                     if (ours > 0) allocatingQuietFrames++;
                 }
                 lastNoise = noise;
+                w.AllocationProbe?.MoveTo(noise == lastNoiseBefore ? SteadyProbe : NoisyProbe);
             }
             if (renderer.LastRenderAllocatedBytes > 0) renderAllocations.Add(renderer.LastRenderAllocatedBytes);
             if (ours - renderer.LastRenderAllocatedBytes > 0) otherAllocations.Add(ours - renderer.LastRenderAllocatedBytes);

@@ -47,6 +47,19 @@ public sealed class AllocationProbe
         tallies.Clear();
     }
 
+    /// <summary>Adds what this probe counted to <paramref name="into"/> and starts afresh: a bench sorts frames by kind this way.</summary>
+    public void MoveTo(AllocationProbe into)
+    {
+        foreach (var (key, t) in tallies)
+        {
+            if (!into.tallies.TryGetValue(key, out var sum)) into.tallies[key] = sum = new Tally();
+            sum.Bytes += t.Bytes;
+            sum.AllocatingCalls += t.AllocatingCalls;
+            if (t.Largest > sum.Largest) sum.Largest = t.Largest;
+        }
+        tallies.Clear();
+    }
+
     /// <summary>Every place that allocated, most bytes first.</summary>
     public List<Entry> Entries()
     {
