@@ -65,6 +65,9 @@ public sealed class WorkerManager : Behaviour
         ArgumentNullException.ThrowIfNull(worker);
         if (Workers.Contains(worker)) return;
         Workers.Add(worker);
+        // Every worker mines and chops: its hit effects and sounds are made as it arrives, not mid-swing.
+        EffectLibrary.PrewarmForHitters(World, Workers.Count);
+        SoundManager.Instance.PrewarmForHitters(Workers.Count);
         World.State<ClassEvents>().onWokerAdded?.Invoke(worker);
     }
 
