@@ -12,7 +12,8 @@ internal sealed class FrameNoise : IDisposable
     private readonly World world;
     private readonly IKeyValueStore inner;
     private readonly CountingStore store;
-    private readonly CountingLogSink log = new();
+    // Warnings and errors only: a sink taking every level would have the game build each debug and info line.
+    private readonly CountingLogSink log = new() { MinimumLevel = LogLevel.Warning };
     private static readonly LogLevel[] Levels = Enum.GetValues<LogLevel>();
 
     public FrameNoise(World world)

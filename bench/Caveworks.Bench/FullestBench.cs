@@ -104,7 +104,7 @@ public sealed class FullestBench : IBench
     // (and without software GL's threads competing for the cores).
     private static void RunHeadless(BenchContext context, double seconds)
     {
-        using var host = new HeadlessHost(1, log: new Log(new MemoryLogSink()));
+        using var host = new HeadlessHost(1, log: new Log(new ConsoleLogSink(LogLevel.Warning)));
         var world = host.World;
         world.Resources.ContentRoot = GameSetting.AssetsDirectory;
         var store = new MemoryKeyValueStore();

@@ -130,7 +130,8 @@ public sealed class PlayBench : IBench
     /// </summary>
     internal static World EnterLevel(WindowHost window, int level, Action<World, MemoryKeyValueStore>? prepare, out FirstGameplayFrame first)
     {
-        var log = new Log(new MemoryLogSink());
+        // As the game's console: warnings and errors (no log file, so debug and info lines are never built).
+        var log = new Log(new ConsoleLogSink(LogLevel.Warning));
         var world = new World(1, log, window.Input);
         window.Platform.Apply(world);
         world.Resources.ContentRoot = GameSetting.AssetsDirectory;

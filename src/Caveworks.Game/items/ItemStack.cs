@@ -243,7 +243,7 @@ public sealed class ItemStack : Behaviour
         sb.Append(']');
         var json = sb.ToString();
         World.Store.SetString(key, json);
-        Log.Debug("item stack save json: " + json);
+        Log.Debug($"item stack save json: {json}");
     }
 
     /// <summary>
@@ -253,7 +253,7 @@ public sealed class ItemStack : Behaviour
     public void LoadItems(string key)
     {
         var json = World.Store.GetString(key, "");
-        Log.Debug("item stack load json: " + json);
+        Log.Debug($"item stack load json: {json}");
         var types = ParseTypes(json, key);
         for (int i = 0; i < types.Count; i++)
         {
@@ -300,9 +300,9 @@ public sealed class ItemStack : Behaviour
     /// <summary>Logs the queue, the landed items and the flying one.</summary>
     public void PrintDebug()
     {
-        foreach (var q in queueItems) Log.Info("queue Item : " + q.Name);
-        for (int i = 0; i < items.Count; i++) Log.Info("inside Item : " + items[i].Name);
-        if (movingItem != null) Log.Info("moving item not null: " + movingItem.Name);
+        foreach (var q in queueItems) Log.Info($"queue Item : {q.Name}");
+        for (int i = 0; i < items.Count; i++) Log.Info($"inside Item : {items[i].Name}");
+        if (movingItem != null) Log.Info($"moving item not null: {movingItem.Name}");
         else Log.Info("moving item  null: ");
     }
 

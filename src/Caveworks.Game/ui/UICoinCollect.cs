@@ -207,6 +207,7 @@ public sealed class UICoinCollect : Behaviour
         var profile = Profile.Instance;
         long sum = (long)profile.CoinAmout + value;
         profile.CoinAmout = (int)Math.Clamp(sum, 0, int.MaxValue);
+        if (!Log.IsEnabled(LogLevel.Debug)) return;
         if (value != logValue)
         {
             logValue = value;
