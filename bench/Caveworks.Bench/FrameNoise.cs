@@ -49,6 +49,7 @@ internal sealed class FrameNoise : IDisposable
         public void SetInt(string key, int value) { Writes++; inner.SetInt(key, value); }
         public string GetString(string key, string defaultValue = "") => inner.GetString(key, defaultValue);
         public void SetString(string key, string value) { Writes++; inner.SetString(key, value); }
+        public void SetString(string key, ReadOnlySpan<char> value) { Writes++; inner.SetString(key, value); }
         public bool HasKey(string key) => inner.HasKey(key);
         public void DeleteKey(string key) { Writes++; inner.DeleteKey(key); }
         public void DeleteAll() { Writes++; inner.DeleteAll(); }

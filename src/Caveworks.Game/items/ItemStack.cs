@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text;
+using System.Globalization;
 using System.Text.Json;
 using Caveworks.Engine;
 
@@ -46,6 +46,7 @@ public sealed class ItemStack : Behaviour
     private Queue<Item> queueItems = new();
     private Item? movingItem;
     private Stack<SpendJob> freeJobs = new();
+    private char[] saveBuffer = new char[64];
     private string? easeName;
     private Ease jumpEase = Ease.OutBounce;
 
@@ -233,15 +234,20 @@ public sealed class ItemStack : Behaviour
     /// <summary>Stores the landed types, bottom first, as a JSON array of type numbers under <paramref name="key"/>. Does not flush.</summary>
     public void SaveItems(string key)
     {
-        var sb = new StringBuilder(2 + saveItems.Count * 2);
-        sb.Append('[');
+        // Written into a kept buffer, so a stack saving on every item makes no string (unless the log keeps debug lines).
+        int room = 2 + saveItems.Count * 12;
+        if (saveBuffer.Length < room) saveBuffer = new char[Math.Max(room, 2 * saveBuffer.Length)];
+        var chars = saveBuffer.AsSpan();
+        int n = 0;
+        chars[n++] = '[';
         for (int i = 0; i < saveItems.Count; i++)
         {
-            if (i > 0) sb.Append(',');
-            sb.Append((int)saveItems[i]);
+            if (i > 0) chars[n++] = ',';
+            ((int)saveItems[i]).TryFormat(chars[n..], out int written, default, CultureInfo.InvariantCulture);
+            n += written;
         }
-        sb.Append(']');
-        var json = sb.ToString();
+        chars[n++] = ']';
+        var json = chars[..n];
         World.Store.SetString(key, json);
         Log.Debug($"item stack save json: {json}");
     }
@@ -359,6 +365,7 @@ public sealed class ItemStack : Behaviour
         saveItems = new List<ItemType>();
         movingItem = null;
         freeJobs = new Stack<SpendJob>();
+        saveBuffer = new char[64];
     }
 
     // One hand-over in flight; reused so a transfer allocates nothing once warm.
