@@ -68,6 +68,8 @@ public sealed class WorkerManager : Behaviour
         // Every worker mines and chops: its hit effects and sounds are made as it arrives, not mid-swing.
         EffectLibrary.PrewarmForHitters(World, Workers.Count);
         SoundManager.Instance.PrewarmForHitters(Workers.Count);
+        // And sells: the coins of its sales fly from the trader to the bar.
+        UICoinCollect.Instance?.PrewarmForSellers(Workers.Count);
         World.State<ClassEvents>().onWokerAdded?.Invoke(worker);
     }
 
