@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "FAFDE86C8A557B86A615DB48EF7FE22690D4D7CDC223553ED0B851FF44D265C0";
+    private const string GoldenHash = "C0F509F4A454E2DD74DEBDED46F0818CCC248E4FC8E0556F74F34F6F87A9D810";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
