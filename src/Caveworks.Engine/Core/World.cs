@@ -91,7 +91,8 @@ public sealed partial class World : IDisposable
     {
         current = this;
         var probe = AllocationProbe;
-        long span = probe?.Begin() ?? 0;
+        long whole = probe?.Begin() ?? 0;
+        long span = whole;
         Input.BeginFrame();
         probe?.End(span, "frame", "input");
         RunSystems(FramePhase.Input, unscaledDelta);
@@ -141,6 +142,8 @@ public sealed partial class World : IDisposable
         span = probe?.Begin() ?? 0;
         ProcessDestroys();
         probe?.End(span, "frame", "destroys");
+        // Everything above together: what a frame allocates outside the step is the host's and the bench's.
+        probe?.End(whole, "frame", "whole step");
     }
 
     private void RunSystems(FramePhase phase, float dt)
