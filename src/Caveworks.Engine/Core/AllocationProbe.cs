@@ -30,15 +30,29 @@ public sealed class AllocationProbe
     /// <summary>Closes a span around a callback, named by the class that wrote it (a closure names its outer class).</summary>
     public void End(long start, string pass, Delegate callback) => Record(start, pass, callback.Target?.GetType() ?? callback.Method.DeclaringType, null);
 
+    /// <summary>Counts <paramref name="bytes"/> measured elsewhere (a library's own share) as one call of <paramref name="name"/>.</summary>
+    public void Add(string pass, string name, long bytes)
+    {
+        if (bytes <= 0) return;
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Count(pass, null, name, bytes);
+        own += GC.GetAllocatedBytesForCurrentThread() - before;
+    }
+
+    private void Count(string pass, Type? type, string? name, long bytes)
+    {
+        if (!tallies.TryGetValue((pass, type, name), out var t)) tallies[(pass, type, name)] = t = new Tally();
+        t.Bytes += bytes;
+        t.AllocatingCalls++;
+        if (bytes > t.Largest) t.Largest = bytes;
+    }
+
     private void Record(long start, string pass, Type? type, string? name)
     {
         long before = GC.GetAllocatedBytesForCurrentThread();
         long bytes = before - own - start;
         if (bytes <= 0) return;
-        if (!tallies.TryGetValue((pass, type, name), out var t)) tallies[(pass, type, name)] = t = new Tally();
-        t.Bytes += bytes;
-        t.AllocatingCalls++;
-        if (bytes > t.Largest) t.Largest = bytes;
+        Count(pass, type, name, bytes);
         own += GC.GetAllocatedBytesForCurrentThread() - before;
     }
 
