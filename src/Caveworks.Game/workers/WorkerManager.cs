@@ -73,6 +73,7 @@ public sealed class WorkerManager : Behaviour
         SoundManager.Instance.PrewarmForHitters(Workers.Count);
         // And sells: the coins of its sales fly from the trader to the bar.
         UICoinCollect.Instance?.PrewarmForSellers(Workers.Count);
+        foreach (var trader in World.FindObjectsOfType<Businessman>()) trader.PrewarmForSellers(Workers.Count);
         // Its items jump and turn by tweens (ten workers and the caveman had 85 alive at most on level 10).
         World.Tweens.Reserve(TweensReserved + TweensPerWorker * Workers.Count);
         World.State<ClassEvents>().onWokerAdded?.Invoke(worker);
