@@ -23,7 +23,7 @@ public sealed class FullestBench : IBench
     private const double MaxThiefWaitSeconds = 45;
     // Pools grow to their high-water mark in the first minute of a busy level; the steady state is measured after
     // none has grown for a while.
-    private const double PoolQuietSeconds = 15, MaxPoolWarmSeconds = 90;
+    private const double PoolQuietSeconds = 30, MaxPoolWarmSeconds = 150;
 
     public string Name => "fullest";
 
