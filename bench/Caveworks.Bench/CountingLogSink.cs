@@ -12,6 +12,9 @@ internal sealed class CountingLogSink : ILogSink
     private readonly int[] counts = new int[Enum.GetValues<LogLevel>().Length];
     private readonly List<string> problems = new();
 
+    /// <summary>Lines below this level are neither counted nor, when no other sink takes them, built.</summary>
+    public LogLevel MinimumLevel { get; init; } = LogLevel.Debug;
+
     public int Warnings => Count(LogLevel.Warning);
     public int Errors => Count(LogLevel.Error);
 
@@ -29,6 +32,7 @@ internal sealed class CountingLogSink : ILogSink
     // Service completions may log from another thread.
     public void Write(LogLevel level, string message)
     {
+        if (level < MinimumLevel) return;
         lock (problems)
         {
             counts[(int)level]++;

@@ -21,6 +21,9 @@ public sealed class FullestBench : IBench
     private const int Level = 10;
     private const int HiredWorkers = 10;
     private const double MaxThiefWaitSeconds = 45;
+    // Pools grow to their high-water mark in the first minute of a busy level; the steady state is measured after
+    // none has grown for a while.
+    private const double PoolQuietSeconds = 30, MaxPoolWarmSeconds = 150;
 
     public string Name => "fullest";
 
@@ -42,6 +45,11 @@ public sealed class FullestBench : IBench
         PlayBench.ApplySwitches(window);
         using var world = PlayBench.EnterLevel(window, Level, PrepareBase, out _);
 
+        long warmMade = world.Pools.ObjectsMade;
+        var quiet = PoolsQuiet(world);
+        window.Run(world, maxSeconds: MaxPoolWarmSeconds, stopWhen: _ => quiet());
+        context.Metric("pool_objects_made_warming", world.Pools.ObjectsMade - warmMade, "objects");
+
         // The thief rests in its house first; the stretch is measured with it out raiding (or running home).
         var thieves = world.FindObjectsOfType<Thief>(includeInactive: true);
         if (thieves.Count == 0) throw new InvalidOperationException("fullest: the level has no thief");
@@ -50,8 +58,17 @@ public sealed class FullestBench : IBench
         if (thief.CurrentState == ThiefState.Idle) Console.Error.WriteLine($"fullest: the thief was still resting after {MaxThiefWaitSeconds} s");
 
         int thiefOut = 0;
-        var stretch = new PlayStretch(window, seconds) { EachFrame = _ => { if (thief.CurrentState != ThiefState.Idle) thiefOut++; } };
+        using var noise = new FrameNoise(world);
+        var stretch = new PlayStretch(window, seconds) { Noise = noise, EachFrame = _ => { if (thief.CurrentState != ThiefState.Idle) thiefOut++; } };
+        var probe = StartProbe(world);
+        long poolObjectsBefore = world.Pools.ObjectsMade;
         stretch.Run(world, shotDir != null ? Path.Combine(shotDir, "fullest.png") : null);
+        if (probe != null)
+        {
+            world.AllocationProbe = null;
+            Print("steady frames", stretch.SteadyProbe, stretch.QuietFrames);
+            Print("other frames", stretch.NoisyProbe, stretch.Frames - stretch.QuietFrames);
+        }
         stretch.Report(context, "_fullest");
         // The goals' names without a suffix.
         context.Metric("fps", window.Stats.Summarize().MedianFps, "fps");
@@ -61,6 +78,12 @@ public sealed class FullestBench : IBench
         context.Metric("ui_draw_bytes_per_frame", stretch.OverlayBytesPerFrame, "B");
         context.Metric("physics_library_bytes_per_frame", stretch.LibraryBytesPerFrame, "B");
         context.Metric("allocating_frames", stretch.AllocatingFrames, "frames");
+        // The frames that saved nothing, logged nothing, took no service answer and grew no pool, and what they allocated.
+        context.Metric("steady_frames", stretch.QuietFrames, "frames");
+        context.Metric("steady_bytes_per_frame", stretch.QuietBytesPerFrame, "B");
+        context.Metric("allocating_steady_frames", stretch.AllocatingQuietFrames, "frames");
+        context.Metric("pool_objects_made", world.Pools.ObjectsMade - poolObjectsBefore, "objects");
+        context.Metric("tween_slots", world.Tweens.SlotCount, "slots");
         context.Metric("frames", stretch.Frames, "frames");
 
         // What stood while measured, so a figure is never read off an emptier level than it claims.
@@ -82,7 +105,7 @@ public sealed class FullestBench : IBench
     // (and without software GL's threads competing for the cores).
     private static void RunHeadless(BenchContext context, double seconds)
     {
-        using var host = new HeadlessHost(1, log: new Log(new MemoryLogSink()));
+        using var host = new HeadlessHost(1, log: new Log(new ConsoleLogSink(LogLevel.Warning)));
         var world = host.World;
         world.Resources.ContentRoot = GameSetting.AssetsDirectory;
         var store = new MemoryKeyValueStore();
@@ -91,6 +114,10 @@ public sealed class FullestBench : IBench
         GameScenes.Start(world);
         AutoplayBot.Create(world);
         if (!host.StepUntil(() => Gameplay.Instance != null && Player.Instance != null, 60)) throw new InvalidOperationException("fullest: level 10 did not appear");
+        long warmMade = world.Pools.ObjectsMade;
+        var quiet = PoolsQuiet(world);
+        host.StepUntil(quiet, MaxPoolWarmSeconds);
+        context.Metric("headless_pool_objects_made_warming", world.Pools.ObjectsMade - warmMade, "objects");
         var thief = world.FindObjectsOfType<Thief>(includeInactive: true)[0];
         host.StepUntil(() => thief.CurrentState != ThiefState.Idle, MaxThiefWaitSeconds);
         // For comparisons: the occluder fading off, to see its share.
@@ -102,12 +129,62 @@ public sealed class FullestBench : IBench
         types?.Start();
         var times = BenchContext.TimeFrames(frames, () => host.Step());
         long library = world.Physics.LibraryAllocatedBytes;
-        double bytes = BenchContext.BytesPerCall(frames, () => host.Step()) - (world.Physics.LibraryAllocatedBytes - library) / (double)frames;
+        var probe = StartProbe(world);
+        using var noise = new FrameNoise(world);
+        AllocationProbe steady = new(), other = new();
+        int steadyFrames = 0;
+        long steadyBytes = 0, lastNoise = noise.Mark, poolObjectsBefore = world.Pools.ObjectsMade;
+        long start = GC.GetAllocatedBytesForCurrentThread(), last = start, lastLibrary = library;
+        for (int i = 0; i < frames; i++)
+        {
+            host.Step();
+            long now = GC.GetAllocatedBytesForCurrentThread(), lib = world.Physics.LibraryAllocatedBytes, mark = noise.Mark;
+            if (mark == lastNoise) { steadyFrames++; steadyBytes += now - last - (lib - lastLibrary); }
+            probe?.MoveTo(mark == lastNoise ? steady : other);
+            (last, lastLibrary, lastNoise) = (now, lib, mark);
+        }
+        double bytes = (GC.GetAllocatedBytesForCurrentThread() - start - (world.Physics.LibraryAllocatedBytes - library)) / (double)frames;
+        if (probe != null)
+        {
+            world.AllocationProbe = null;
+            Print("steady frames", steady, steadyFrames);
+            Print("other frames", other, frames - steadyFrames);
+        }
         context.Metric("headless_ms_per_frame", BenchContext.Median(times), "ms");
         context.Metric("headless_mean_ms_per_frame", times.Average(), "ms");
         context.Metric("headless_bytes_per_frame", bytes, "B");
+        context.Metric("headless_steady_frames", steadyFrames, "frames");
+        context.Metric("headless_steady_bytes_per_frame", steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0, "B");
+        context.Metric("headless_pool_objects_made", world.Pools.ObjectsMade - poolObjectsBefore, "objects");
+        context.Metric("headless_tween_slots", world.Tweens.SlotCount, "slots");
         types?.Stop();
         types?.Print(25);
+    }
+
+    // True once no pool has made an object for PoolQuietSeconds of game time.
+    private static Func<bool> PoolsQuiet(World world)
+    {
+        long made = world.Pools.ObjectsMade;
+        double since = world.Time.RealtimeAsDouble;
+        return () =>
+        {
+            if (world.Pools.ObjectsMade != made) (made, since) = (world.Pools.ObjectsMade, world.Time.RealtimeAsDouble);
+            return world.Time.RealtimeAsDouble - since >= PoolQuietSeconds;
+        };
+    }
+
+    // For naming garbage (CAVEWORKS_FULLEST_PROBE=1): the measured frames' allocations by hook, system and routine.
+    private static AllocationProbe? StartProbe(World world)
+    {
+        if (Environment.GetEnvironmentVariable("CAVEWORKS_FULLEST_PROBE") != "1") return null;
+        return world.AllocationProbe = new AllocationProbe();
+    }
+
+    private static void Print(string title, AllocationProbe probe, int frames)
+    {
+        Console.WriteLine($"{title} ({frames}):");
+        foreach (var e in probe.Entries().Take(40))
+            Console.WriteLine($"allocated {e.Bytes / (double)Math.Max(1, frames),9:0.0} B/frame {e.Bytes,9} B in {e.AllocatingCalls,6} calls (largest {e.LargestCall,6} B)  {e.Pass} {e.Name}");
     }
 
     // Saved as a player leaves a finished base: every slot built to its top level, every input store full.

@@ -138,7 +138,8 @@ public sealed class PlayBench : IBench
     /// </summary>
     internal static World EnterLevel(WindowHost window, int level, Action<World, MemoryKeyValueStore>? prepare, out FirstGameplayFrame first)
     {
-        var log = new Log(new MemoryLogSink());
+        // As the game's console: warnings and errors (no log file, so debug and info lines are never built).
+        var log = new Log(new ConsoleLogSink(LogLevel.Warning));
         var world = new World(1, log, window.Input);
         window.Platform.Apply(world);
         world.Resources.ContentRoot = GameSetting.AssetsDirectory;
@@ -221,6 +222,8 @@ internal sealed class PlayStretch
     private int allocatingFrames;
     private long renderBytes, overlayBytes;
     private readonly List<double> renderAllocations = new(Capacity), otherAllocations = new(Capacity);
+    private int quietFrames, allocatingQuietFrames;
+    private long quietBytes, lastNoise;
 
     public PlayStretch(WindowHost window, double seconds)
     {
@@ -247,6 +250,22 @@ internal sealed class PlayStretch
 
     /// <summary>Milliseconds per measured frame outside drawing: the simulation, the bot and the UI's layout.</summary>
     public double SimMillisecondsPerFrame => Frames > 0 ? simTotal / Frames : 0;
+
+    /// <summary>Set to tell the steady frames from those that saved, logged, took a service's answer or grew a pool.</summary>
+    public FrameNoise? Noise { get; set; }
+
+    /// <summary>Measured frames that were steady (see <see cref="Noise"/>), and our bytes per steady frame.</summary>
+    public int QuietFrames => quietFrames;
+
+    public double QuietBytesPerFrame => quietFrames > 0 ? quietBytes / (double)quietFrames : 0;
+
+    /// <summary>Steady frames in which our code allocated anything.</summary>
+    public int AllocatingQuietFrames => allocatingQuietFrames;
+
+    /// <summary>With <see cref="Noise"/> and the world's probe set: the probe's counts of steady frames alone, and of the others.</summary>
+    public AllocationProbe SteadyProbe { get; } = new();
+
+    public AllocationProbe NoisyProbe { get; } = new();
 
     /// <summary>Called after each measured frame, after the figures are taken.</summary>
     public Action<World>? EachFrame { get; set; }
@@ -277,6 +296,18 @@ internal sealed class PlayStretch
             long now = GC.GetAllocatedBytesForCurrentThread(), library = w.Physics.LibraryAllocatedBytes;
             long ours = now - lastBytes - (library - lastLibraryBytes);
             if (ours > 0) allocatingFrames++;
+            if (Noise != null)
+            {
+                long noise = Noise.Mark, lastNoiseBefore = lastNoise;
+                if (noise == lastNoise)
+                {
+                    quietFrames++;
+                    quietBytes += ours;
+                    if (ours > 0) allocatingQuietFrames++;
+                }
+                lastNoise = noise;
+                w.AllocationProbe?.MoveTo(noise == lastNoiseBefore ? SteadyProbe : NoisyProbe);
+            }
             if (renderer.LastRenderAllocatedBytes > 0) renderAllocations.Add(renderer.LastRenderAllocatedBytes);
             if (ours - renderer.LastRenderAllocatedBytes > 0) otherAllocations.Add(ours - renderer.LastRenderAllocatedBytes);
             (lastBytes, lastLibraryBytes) = (now, library);
@@ -287,6 +318,7 @@ internal sealed class PlayStretch
         long libraryBefore = world.Physics.LibraryAllocatedBytes;
         long bytesBefore = GC.GetAllocatedBytesForCurrentThread();
         (lastBytes, lastLibraryBytes) = (bytesBefore, libraryBefore);
+        lastNoise = Noise?.Mark ?? 0;
         window.Run(world, maxSeconds: seconds, screenshotPath: screenshotPath);
         bytes = GC.GetAllocatedBytesForCurrentThread() - bytesBefore;
         libraryBytes = world.Physics.LibraryAllocatedBytes - libraryBefore;

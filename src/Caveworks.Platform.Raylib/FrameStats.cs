@@ -24,7 +24,18 @@ public sealed class FrameStats
     public double TotalMilliseconds => totalMs;
 
     /// <summary>The on-screen line ("60 fps  16.7 ms"), rewritten every <see cref="ReadoutIntervalMs"/>; empty before that.</summary>
-    public string Readout { get; private set; } = "";
+    public string Readout
+    {
+        get
+        {
+            // Written when asked: a window without the readout on makes no string every half second.
+            if (readoutAvg > 0) (readout, readoutAvg) = (string.Create(CultureInfo.InvariantCulture, $"{1000.0 / readoutAvg:0} fps  {readoutAvg:0.0} ms"), 0);
+            return readout;
+        }
+    }
+
+    private string readout = "";
+    private double readoutAvg; // the average not yet written into readout; 0 when it is
 
     /// <summary>Records one frame of <paramref name="frameMs"/> milliseconds (start to start).</summary>
     public void Add(double frameMs)
@@ -37,8 +48,7 @@ public sealed class FrameStats
         readoutFrames++;
         if (readoutMs >= ReadoutIntervalMs)
         {
-            double avg = readoutMs / readoutFrames;
-            Readout = string.Create(CultureInfo.InvariantCulture, $"{1000.0 / avg:0} fps  {avg:0.0} ms");
+            readoutAvg = readoutMs / readoutFrames;
             readoutMs = 0;
             readoutFrames = 0;
         }
@@ -50,7 +60,8 @@ public sealed class FrameStats
         totalMs = 0;
         readoutMs = 0;
         readoutFrames = 0;
-        Readout = "";
+        readout = "";
+        readoutAvg = 0;
     }
 
     /// <summary>The recorded frames so far, summarised.</summary>

@@ -55,10 +55,17 @@ public class FrameStatsTests
         Assert.Equal("", stats.Readout); // 480 ms: not yet
         stats.Add(20);
         Assert.Equal("50 fps  20.0 ms", stats.Readout);
+        Assert.Same(stats.Readout, stats.Readout); // written once per half second, however often it is read
         stats.Add(double.NaN);
         stats.Add(-1);
         Assert.Equal(25, stats.Count); // nonsense times are not frames
-        stats.Clear();
+        for (int i = 0; i < 50; i++) stats.Add(10); // two windows unread: the newest is shown
+        for (int i = 0; i < 25; i++) stats.Add(20);
+        Assert.Equal("50 fps  20.0 ms", stats.Readout);
+        for (int i = 0; i < 100; i++) stats.Add(5);
+        Assert.Equal("200 fps  5.0 ms", stats.Readout);
+        for (int i = 0; i < 100; i++) stats.Add(5);
+        stats.Clear(); // a window unread when cleared is not shown after
         Assert.Equal(0, stats.Count);
         Assert.Equal("", stats.Readout);
         Assert.Equal(default, stats.Summarize());

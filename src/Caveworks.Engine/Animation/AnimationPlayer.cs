@@ -237,7 +237,10 @@ public sealed class AnimationPlayer : Behaviour
         for (int i = 0; i < receivers.Count; i++)
         {
             if (receivers[i] is Behaviour b && !b.IsActiveAndEnabled) continue;
+            var probe = World.AllocationProbe;
+            long span = probe?.Begin() ?? 0;
             receivers[i].OnAnimationEvent(name);
+            probe?.End(span, "animation event", receivers[i].GetType());
         }
         receivers.Clear();
     }

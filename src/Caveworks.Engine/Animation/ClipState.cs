@@ -149,7 +149,11 @@ public sealed class ClipState : AnimationState
         if (endPending)
         {
             endPending = false;
-            Ended?.Invoke();
+            var probe = Player.World.AllocationProbe;
+            long span = probe?.Begin() ?? 0;
+            var ended = Ended;
+            ended?.Invoke();
+            if (ended != null) probe?.End(span, "clip end", ended);
             if (PlayId != id) return;
             player.RaiseClipEnded(this);
         }
@@ -169,7 +173,11 @@ public sealed class ClipState : AnimationState
             for (int h = 0; h < handlers.Count; h++)
             {
                 if (handlers[h].Name != name) continue;
-                handlers[h].Handler();
+                var probe = Player.World.AllocationProbe;
+                long span = probe?.Begin() ?? 0;
+                var handler = handlers[h].Handler;
+                handler();
+                probe?.End(span, "animation mark", handler);
                 if (PlayId != id || h >= handlers.Count) return false;
             }
             player.RaiseEvent(name);

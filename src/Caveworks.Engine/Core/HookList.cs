@@ -83,10 +83,12 @@ internal sealed class HookList
         try
         {
             int n = items.Count;
+            var probe = world.AllocationProbe;
             for (int i = 0; i < n; i++)
             {
                 var b = items[i];
                 if ((b.listFlags & bit) == 0) continue;
+                long span = probe?.Begin() ?? 0;
                 try
                 {
                     switch (hook)
@@ -100,6 +102,7 @@ internal sealed class HookList
                 {
                     world.ReportHookException(b, hook, e);
                 }
+                probe?.End(span, HookName(hook), b.GetType());
             }
         }
         finally
@@ -107,4 +110,11 @@ internal sealed class HookList
             walking--;
         }
     }
+
+    private static string HookName(HookMask hook) => hook switch
+    {
+        HookMask.Update => "Update",
+        HookMask.LateUpdate => "LateUpdate",
+        _ => "FixedUpdate",
+    };
 }

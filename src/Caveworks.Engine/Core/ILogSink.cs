@@ -7,4 +7,7 @@ public enum LogLevel { Debug, Info, Warning, Error }
 public interface ILogSink
 {
     void Write(LogLevel level, string message);
+
+    /// <summary>The lowest level this sink keeps or shows; the log builds no line below every sink's level.</summary>
+    LogLevel MinimumLevel => LogLevel.Debug;
 }

@@ -33,6 +33,9 @@ public sealed partial class World : IDisposable
     /// <summary>Frames per second the host should aim for; −1 means as fast as it can (or vsync).</summary>
     public int TargetFrameRate { get; set; } = -1;
 
+    /// <summary>Set by a bench or test hunting garbage: the frame then counts its allocations by place (off: null).</summary>
+    public AllocationProbe? AllocationProbe { get; set; }
+
     /// <summary>Set by <see cref="Quit"/>; hosts stop stepping when they see it.</summary>
     public bool QuitRequested { get; private set; }
     public bool IsPaused { get; private set; }
@@ -94,15 +97,25 @@ public sealed partial class World : IDisposable
     public void Step(float unscaledDelta, double? realtime = null)
     {
         current = this;
+        var probe = AllocationProbe;
+        long whole = probe?.Begin() ?? 0;
+        long span = whole;
         Input.BeginFrame();
+        probe?.End(span, "frame", "input");
         RunSystems(FramePhase.Input, unscaledDelta);
 
         Time.Advance(unscaledDelta, realtime ?? Time.RealtimeAsDouble + unscaledDelta);
         RunSystems(FramePhase.Time, Time.DeltaTime);
+        span = probe?.Begin() ?? 0;
         RunPosted();
+        probe?.End(span, "frame", "posted work");
 
+        span = probe?.Begin() ?? 0;
         Scenes.Step(unscaledDelta);
+        probe?.End(span, "frame", "scene loads");
+        span = probe?.Begin() ?? 0;
         Lifecycle.RunStarts();
+        probe?.End(span, "frame", "starts");
         RunSystems(FramePhase.Start, Time.DeltaTime);
 
         int fixedSteps = Time.TakeFixedSteps();
@@ -128,16 +141,29 @@ public sealed partial class World : IDisposable
         RunSystems(FramePhase.Camera, dt);
         RunSystems(FramePhase.UI, dt);
         RunSystems(FramePhase.Render, dt);
+        span = probe?.Begin() ?? 0;
         Renderer?.Render(this);
+        probe?.End(span, "frame", "render");
 
         RunSystems(FramePhase.EndOfFrame, dt);
+        span = probe?.Begin() ?? 0;
         ProcessDestroys();
+        probe?.End(span, "frame", "destroys");
+        // Everything above together: what a frame allocates outside the step is the host's and the bench's.
+        probe?.End(whole, "frame", "whole step");
     }
 
     private void RunSystems(FramePhase phase, float dt)
     {
         var list = systems[(int)phase];
-        for (int i = 0; i < list.Count; i++) list[i].Step(this, dt);
+        var probe = AllocationProbe;
+        for (int i = 0; i < list.Count; i++)
+        {
+            if (probe == null) { list[i].Step(this, dt); continue; }
+            long span = probe.Begin();
+            list[i].Step(this, dt);
+            probe.End(span, "system", list[i].GetType());
+        }
     }
 
     internal void ReportHookException(Behaviour b, HookMask hook, Exception e)

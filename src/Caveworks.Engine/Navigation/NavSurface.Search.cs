@@ -44,7 +44,9 @@ public sealed partial class NavSurface
         {
             open = new byte[count];
             nodes = new SearchNode[count];
-            heap = new HeapEntry[Math.Max(64, count / 4)];
+            // A cell per entry: a long detour on a crowded level (ten workers round the factories) filled a quarter of
+            // that and grew the heap mid-game.
+            heap = new HeapEntry[Math.Max(64, count)];
             jumpPath = new int[count];
             stamp = 0;
         }
@@ -256,7 +258,7 @@ public sealed partial class NavSurface
     // A binary heap without decrease-key: a cheaper path pushes a new entry and the old one is skipped when popped.
     private void HeapPush(float f, float g, int cell)
     {
-        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2); // only on a pathological first query
+        if (heapCount == heap.Length) Array.Resize(ref heap, heap.Length * 2); // only when cells are reached cheaper again and again
         var entry = new HeapEntry { F = f, G = g, Cell = cell };
         int i = heapCount++;
         var h = heap;

@@ -351,6 +351,8 @@ public sealed partial class PhysicsWorld
         for (int i = 0; i < components.Count; i++)
         {
             if (components[i] is not Behaviour b || !b.Has(hook) || !b.IsActiveAndEnabled) continue;
+            var probe = world.AllocationProbe;
+            long span = probe?.Begin() ?? 0;
             try
             {
                 switch (hook)
@@ -359,6 +361,7 @@ public sealed partial class PhysicsWorld
                     case HookMask.OnTriggerExit: b.OnTriggerExit(other); break;
                     case HookMask.OnCollisionEnter: b.OnCollisionEnter(collision!); break;
                 }
+                probe?.End(span, hook == HookMask.OnTriggerEnter ? "OnTriggerEnter" : hook == HookMask.OnTriggerExit ? "OnTriggerExit" : "OnCollisionEnter", b.GetType());
             }
             catch (Exception ex)
             {

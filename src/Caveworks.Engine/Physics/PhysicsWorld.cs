@@ -122,6 +122,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         StepIndex++;
         SyncTransformsToBodies(dt);
         stepping = true;
+        long libraryBefore = LibraryAllocatedBytes;
         long allocatedBefore = GC.GetAllocatedBytesForCurrentThread();
         ownAllocatedInStep = 0;
         try
@@ -133,9 +134,14 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
             stepping = false;
             LibraryAllocatedBytes += GC.GetAllocatedBytesForCurrentThread() - allocatedBefore - ownAllocatedInStep;
         }
+        // The library's own garbage is counted apart (LibraryAllocatedBytes); a probe names it so it can be told from ours.
+        var probe = world.AllocationProbe;
+        probe?.Add("physics", "library step", LibraryAllocatedBytes - libraryBefore);
+        long span = probe?.Begin() ?? 0;
         SyncBodiesToTransforms();
         FindNonDynamicOverlaps();
         ExpirePairs();
+        probe?.End(span, "physics", "sync and overlaps");
         DeliverEvents();
     }
 

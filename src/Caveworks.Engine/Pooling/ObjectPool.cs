@@ -77,7 +77,12 @@ public sealed class ObjectPool
             free.RemoveAt(free.Count - 1);
             if (m.Exists && m.pool == this) return m;
         }
-        return Create();
+        var probe = world.AllocationProbe;
+        long span = probe?.Begin() ?? 0;
+        var made = Create();
+        owner.ObjectsMade++;
+        probe?.End(span, "pool grows", Name);
+        return made;
     }
 
     private PooledObject Create()

@@ -16,6 +16,9 @@ public sealed class ObjectPools : IFrameSystem
 
     private readonly record struct Pending(PooledObject Member, int Generation, double Due, bool Realtime);
 
+    /// <summary>Objects made because a pool had none free (prewarming not counted): a pool still growing to its high-water mark.</summary>
+    public long ObjectsMade { get; internal set; }
+
     internal ObjectPools(World world)
     {
         this.world = world;

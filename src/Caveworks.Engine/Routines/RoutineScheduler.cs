@@ -125,7 +125,13 @@ public sealed class RoutineScheduler
             try { ready = IsReady(r); }
             catch (Exception e) { Fail(r, h.Slot, e); continue; }
             // The check itself may have stopped it.
-            if (ready && r.Alive && r.Generation == h.Generation && !r.StopRequested) Advance(r);
+            if (!ready || !r.Alive || r.Generation != h.Generation || r.StopRequested) continue;
+            var probe = world.AllocationProbe;
+            if (probe == null) { Advance(r); continue; }
+            var resumed = r.Stack[r.Depth - 1]!.GetType();
+            long span = probe.Begin();
+            Advance(r);
+            probe.End(span, "routine", resumed);
         }
     }
 

@@ -16,6 +16,9 @@ public interface IKeyValueStore
 
     void SetString(string key, string value);
 
+    /// <summary>Stores the characters of <paramref name="value"/> as a string; the stores keep them without making one per save.</summary>
+    void SetString(string key, ReadOnlySpan<char> value) => SetString(key, value.ToString());
+
     /// <summary>True when the key holds a value of either type.</summary>
     bool HasKey(string key);
 

@@ -5,13 +5,38 @@ internal sealed class KeyValueTable
 {
     internal readonly struct Entry
     {
-        public readonly string? Text;
+        private readonly TextValue? text;
         public readonly int Number;
 
-        public Entry(int number) { Number = number; Text = null; }
-        public Entry(string text) { Text = text; Number = 0; }
+        public Entry(int number) { Number = number; text = null; }
+        public Entry(string text) { this.text = new TextValue(text); Number = 0; }
 
-        public bool IsString => Text != null;
+        public bool IsString => text != null;
+        public string? Text => text?.ToString();
+        internal TextValue? Value => text;
+    }
+
+    // A string entry's characters, rewritten in place by a save of the same size or smaller, so saving the same
+    // record again and again makes no new string; the string is made when it is read.
+    internal sealed class TextValue
+    {
+        private char[]? chars;
+        private int length;
+        private string? text;
+
+        public TextValue(string text) { this.text = text; length = text.Length; }
+
+        public ReadOnlySpan<char> Span => text != null ? text.AsSpan() : chars.AsSpan(0, length);
+
+        public void Set(ReadOnlySpan<char> value)
+        {
+            if (chars == null || chars.Length < value.Length) chars = new char[Math.Max(value.Length, 2 * (chars?.Length ?? 0))];
+            value.CopyTo(chars);
+            length = value.Length;
+            text = null;
+        }
+
+        public override string ToString() => text ??= new string(chars!, 0, length);
     }
 
     private readonly Dictionary<string, Entry> entries = new(StringComparer.Ordinal);
@@ -50,6 +75,19 @@ internal sealed class KeyValueTable
         ArgumentNullException.ThrowIfNull(value);
         if (entries.TryGetValue(key, out var e) && e.IsString && string.Equals(e.Text, value, StringComparison.Ordinal)) return;
         entries[key] = new Entry(value);
+        Dirty = true;
+    }
+
+    /// <summary>As <see cref="SetString(string, string)"/>, the text given as characters: a changed entry takes them in place.</summary>
+    public void SetString(string key, ReadOnlySpan<char> value)
+    {
+        ArgumentNullException.ThrowIfNull(key);
+        if (entries.TryGetValue(key, out var e) && e.Value is { } text)
+        {
+            if (text.Span.SequenceEqual(value)) return;
+            text.Set(value);
+        }
+        else entries[key] = new Entry(value.ToString());
         Dirty = true;
     }
 

@@ -20,6 +20,7 @@ public sealed class MemoryKeyValueStore : IKeyValueStore
     public void SetInt(string key, int value) => table.SetInt(key, value);
     public string GetString(string key, string defaultValue = "") => table.GetString(key, defaultValue);
     public void SetString(string key, string value) => table.SetString(key, value);
+    public void SetString(string key, ReadOnlySpan<char> value) => table.SetString(key, value);
     public bool HasKey(string key) => table.HasKey(key);
     public void DeleteKey(string key) => table.DeleteKey(key);
     public void DeleteAll() => table.DeleteAll();

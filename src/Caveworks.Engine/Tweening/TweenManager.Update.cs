@@ -185,9 +185,12 @@ public sealed partial class TweenManager
     private bool Invoke(TweenState s, int gen, Action? callback)
     {
         if (callback == null) return true;
+        var probe = world.AllocationProbe;
+        long span = probe?.Begin() ?? 0;
         try
         {
             callback();
+            probe?.End(span, "tween callback", callback);
         }
         catch (Exception e)
         {

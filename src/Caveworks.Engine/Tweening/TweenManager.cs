@@ -30,6 +30,28 @@ public sealed partial class TweenManager : IFrameSystem
     /// <summary>Tweens created and not yet completed or killed.</summary>
     public int ActiveCount { get; private set; }
 
+    /// <summary>Tween slots made so far: the most tweens alive at once since the world began.</summary>
+    public int SlotCount => slots.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> tweens alive at once, their slots made now, so a busy level reaching
+    /// that many grows nothing mid-game.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count <= slots.Count) return;
+        slots.EnsureCapacity(count);
+        free.EnsureCapacity(count);
+        if (order.Length < count) Array.Resize(ref order, count);
+        // Pushed last to first, so the new slots are rented in the order they would have been made.
+        int first = slots.Count;
+        for (int i = first; i < count; i++) slots.Add(new TweenState(i));
+        var spare = free.ToArray(); // the slots already free stay first in line
+        free.Clear();
+        for (int i = count - 1; i >= first; i--) free.Push(i);
+        for (int i = spare.Length - 1; i >= 0; i--) free.Push(spare[i]);
+    }
+
     public bool IsActive(Tween tween) => Resolve(tween) != null;
 
     public bool IsPlaying(Tween tween) => Resolve(tween) is { Paused: false };

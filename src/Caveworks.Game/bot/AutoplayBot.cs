@@ -80,13 +80,15 @@ public sealed class AutoplayBot : Behaviour
     private Behaviour? lastModal;
     private Vector2 clickPoint;
     private float nextClick;
-    private string activity = "starting";
+    private string? activity = "starting";
+    // The task whose words Activity gives when nobody logs info lines: put into words only when asked.
+    private BotTask activityTask;
 
     /// <summary>The input the bot drives.</summary>
     public BotInput BotInput => input;
 
     /// <summary>What the bot is doing now, in words (also logged whenever it changes).</summary>
-    public string Activity => activity;
+    public string Activity => activity ??= activityTask.Describe();
 
     /// <summary>Popup buttons tapped so far.</summary>
     public int Clicks { get; private set; }
@@ -140,7 +142,7 @@ public sealed class AutoplayBot : Behaviour
             player = current;
             planner.Reset();
             EndTask();
-            if (player != null) Say($"playing level {Profile.Instance.Level}");
+            if (player != null) Log.Info($"{LogPrefix}playing level {Profile.Instance.Level}");
         }
         var joystick = player?.joystick;
         if (player == null || !player.Exists || player.IsDead || joystick == null || !joystick.IsActiveAndEnabled)
@@ -155,7 +157,7 @@ public sealed class AutoplayBot : Behaviour
         {
             clickPoint = ((RectTransform)skillButton.Transform).ScreenCenter;
             clickStage = 1;
-            Say($"tapping '{skillButton.Transform.Parent?.Parent?.Name}'");
+            Log.Info($"{LogPrefix}tapping '{skillButton.Transform.Parent?.Parent?.Name}'");
             StepClick(now);
             return;
         }
@@ -223,7 +225,8 @@ public sealed class AutoplayBot : Behaviour
         backingOff = false;
         backOffs = 0;
         TasksStarted++;
-        SetActivity(next.Describe());
+        if (Log.IsEnabled(LogLevel.Info)) SetActivity(next.Describe());
+        else (activity, activityTask) = (null, next);
     }
 
     private void EndTask()
@@ -248,7 +251,7 @@ public sealed class AutoplayBot : Behaviour
     {
         if (task.TargetId != 0) avoidUntil[task.TargetId] = t + avoidSeconds;
         GiveUps++;
-        Say($"gave up {task.Describe()}: {why}");
+        Log.Info($"{LogPrefix}gave up {task.Describe()}: {why}");
         EndTask();
         StartWander(t);
     }
@@ -521,7 +524,7 @@ public sealed class AutoplayBot : Behaviour
             clickStage = 1;
             sameModalTaps = modal == lastModal ? sameModalTaps + 1 : 1;
             lastModal = modal;
-            Say($"tapping '{button.Name}' on '{modal.Name}'");
+            Log.Info($"{LogPrefix}tapping '{button.Name}' on '{modal.Name}'");
             StepClick(now);
             return true;
         }
@@ -539,7 +542,7 @@ public sealed class AutoplayBot : Behaviour
         // The tap lifts a stick still held itself, a frame before it presses, or the press would not register.
         clickPoint = rect.ScreenCenter;
         clickStage = 1;
-        Say($"tapping '{button.Name}' on the quest bar");
+        Log.Info($"{LogPrefix}tapping '{button.Name}' on the quest bar");
         StepClick(now);
         return true;
     }
@@ -601,5 +604,8 @@ public sealed class AutoplayBot : Behaviour
         Say(text);
     }
 
-    private void Say(string text) => Log.Info(LogPrefix + text);
+    private void Say(string text)
+    {
+        if (Log.IsEnabled(LogLevel.Info)) Log.Info(LogPrefix + text);
+    }
 }

@@ -27,6 +27,19 @@ public static class EffectLibrary
             if (!world.Pools.HasPool(name)) world.Pools.CreatePool(name, Builder(name), prewarm, persistent: true);
     }
 
+    /// <summary>Hit effects alive at once per hitter: each is shown 2 s and a swing takes about 1 s.</summary>
+    public const int ShownPerHitter = 2;
+
+    /// <summary>
+    /// Fills the existing pooled effects' pools for <paramref name="hitters"/> miners and choppers, so ten workers
+    /// swinging together take their effects from the pool instead of making them mid-game.
+    /// </summary>
+    public static void PrewarmForHitters(World world, int hitters)
+    {
+        foreach (var name in pooled)
+            if (world.Pools.TryGetPool(name, out var pool)) pool.Prewarm(hitters * ShownPerHitter);
+    }
+
     /// <summary>The builder of a pooled effect's object.</summary>
     public static Func<World, GameObject> Builder(string name) => name switch
     {

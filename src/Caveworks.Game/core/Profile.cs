@@ -143,7 +143,7 @@ public sealed class Profile : Behaviour
     public void SaveData()
     {
         var store = World.Store;
-        store.SetString(saveKey, userData.ToJson());
+        userData.SaveTo(store, saveKey);
         store.Flush();
     }
 

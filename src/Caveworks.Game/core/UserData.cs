@@ -1,5 +1,6 @@
 using System.Text;
 using System.Text.Json;
+using Caveworks.Engine;
 
 namespace Caveworks.Game;
 
@@ -77,7 +78,33 @@ public sealed class UserData
     public string ToJson()
     {
         var buffer = new System.Buffers.ArrayBufferWriter<byte>(1024);
-        using (var w = new Utf8JsonWriter(buffer))
+        using (var w = new Utf8JsonWriter(buffer)) Write(w);
+        return Encoding.UTF8.GetString(buffer.WrittenSpan);
+    }
+
+    // Kept per thread (a level may be built on a spare one): the profile saves on every coin, and these make it
+    // write the same text as ToJson without new buffers or a string each time.
+    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? saveBytes;
+    [ThreadStatic] private static Utf8JsonWriter? saveWriter;
+    [ThreadStatic] private static char[]? saveChars;
+
+    /// <summary>Stores <see cref="ToJson"/>'s text under <paramref name="key"/>, through buffers kept for the next save.</summary>
+    public void SaveTo(IKeyValueStore store, string key)
+    {
+        var bytes = saveBytes ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        bytes.ResetWrittenCount();
+        var w = saveWriter ??= new Utf8JsonWriter(bytes);
+        w.Reset(bytes);
+        Write(w);
+        w.Flush();
+        int count = Encoding.UTF8.GetCharCount(bytes.WrittenSpan);
+        if (saveChars == null || saveChars.Length < count) saveChars = new char[Math.Max(count, 2 * (saveChars?.Length ?? 512))];
+        int n = Encoding.UTF8.GetChars(bytes.WrittenSpan, saveChars);
+        store.SetString(key, saveChars.AsSpan(0, n));
+    }
+
+    private void Write(Utf8JsonWriter w)
+    {
         {
             w.WriteStartObject();
             w.WriteNumber(nameof(PlayNumber), PlayNumber);
@@ -112,7 +139,6 @@ public sealed class UserData
             w.WriteBoolean(nameof(IsTutorial_FlyDinoComplete), IsTutorial_FlyDinoComplete);
             w.WriteEndObject();
         }
-        return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
     /// <summary>

@@ -199,7 +199,7 @@ public sealed class ThiefHouse : Behaviour, IHealth, IUnitTarget
         }
         item.Transform.KillTweens();
         item.Position = lie + Vector3.UnitY * DropAgainHeight;
-        item.Transform.MoveTo(lie, HopDuration).SetEase(Ease.InQuad).OnComplete(() => { if (item.Exists) item.Land(); });
+        item.Transform.MoveTo(lie, HopDuration).SetEase(Ease.InQuad).OnComplete(item.LandIfLive);
         landing.Remove(item);
     }
 
@@ -214,7 +214,7 @@ public sealed class ThiefHouse : Behaviour, IHealth, IUnitTarget
         item.CanPick = false;
         item.Transform.KillTweens();
         item.Transform.JumpTo(new Vector3(rest.X, at.Y, rest.Z), HopPower, 1, HopDuration)
-            .OnComplete(() => { if (item.Exists) item.Land(); });
+            .OnComplete(item.LandIfLive);
     }
 
     /// <summary>

@@ -106,7 +106,7 @@ public sealed class Loader : VellSingleton<Loader>
         loadAsyn.AllowSceneActivation = false;
         while (loadAsyn.Progress < 0.9f && !loadAsyn.IsDone)
         {
-            Log.Debug("asysn2: " + loadAsyn.Progress.ToString(CultureInfo.InvariantCulture));
+            Log.Debug($"asysn2: {loadAsyn.Progress.ToString(CultureInfo.InvariantCulture)}");
             yield return null;
         }
         yield return barFull;

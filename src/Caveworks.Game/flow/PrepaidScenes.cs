@@ -88,7 +88,7 @@ public sealed class PrepaidScenes : Behaviour
         asyncLoad2.Completed += MakeActive;
         while (asyncLoad2.Progress < 0.9f && !asyncLoad2.IsDone)
         {
-            Log.Debug("asysn2: " + Format(asyncLoad2.Progress));
+            Log.Debug($"asysn2: {Format(asyncLoad2.Progress)}");
             yield return null;
         }
         yield return barFull;
@@ -107,8 +107,8 @@ public sealed class PrepaidScenes : Behaviour
         asyncLoad2.Completed += MakeActive;
         while (!(asyncLoad1.Progress >= 0.9f && asyncLoad2.Progress >= 0.9f) && !asyncLoad1.IsDone && !asyncLoad2.IsDone)
         {
-            Log.Debug("asysn1: " + Format(asyncLoad1.Progress));
-            Log.Debug("asysn2: " + Format(asyncLoad2.Progress));
+            Log.Debug($"asysn1: {Format(asyncLoad1.Progress)}");
+            Log.Debug($"asysn2: {Format(asyncLoad2.Progress)}");
             yield return null;
         }
         yield return barFull;
@@ -121,7 +121,7 @@ public sealed class PrepaidScenes : Behaviour
         var unload = scenes.UnloadSceneAsync(IntroScene);
         while (!unload.IsDone)
         {
-            Log.Debug("Unload progess: " + Format(unload.Progress));
+            Log.Debug($"Unload progess: {Format(unload.Progress)}");
             yield return null;
         }
         Log.Debug("Unload Intro done!");

@@ -84,6 +84,11 @@ public sealed class Item : Behaviour, IPoolable
         Land();
     }
 
+    /// <summary><see cref="Land"/> for a tween's end, made once: an item that went back to its pool meanwhile stays put.</summary>
+    public Action LandIfLive => landIfLive ??= () => { if (Exists) Land(); };
+
+    private Action? landIfLive;
+
     /// <summary>Comes to rest where it is, as on touching the ground: it spins, stays put and becomes pickable.</summary>
     public void Land()
     {
@@ -187,6 +192,7 @@ public sealed class Item : Behaviour, IPoolable
         // Handles and tweens are per item; a clone must not stop or share its original's.
         disappear = RoutineHandle.None;
         sink = spin = Tween.None;
+        landIfLive = null; // it would land the original
     }
 
     void IPoolable.OnSpawned() { }

@@ -1,5 +1,5 @@
 using System.Numerics;
-using System.Text;
+using System.Globalization;
 using System.Text.Json;
 using Caveworks.Engine;
 
@@ -46,6 +46,7 @@ public sealed class ItemStack : Behaviour
     private Queue<Item> queueItems = new();
     private Item? movingItem;
     private Stack<SpendJob> freeJobs = new();
+    private char[] saveBuffer = new char[64];
     private string? easeName;
     private Ease jumpEase = Ease.OutBounce;
 
@@ -233,17 +234,22 @@ public sealed class ItemStack : Behaviour
     /// <summary>Stores the landed types, bottom first, as a JSON array of type numbers under <paramref name="key"/>. Does not flush.</summary>
     public void SaveItems(string key)
     {
-        var sb = new StringBuilder(2 + saveItems.Count * 2);
-        sb.Append('[');
+        // Written into a kept buffer, so a stack saving on every item makes no string (unless the log keeps debug lines).
+        int room = 2 + saveItems.Count * 12;
+        if (saveBuffer.Length < room) saveBuffer = new char[Math.Max(room, 2 * saveBuffer.Length)];
+        var chars = saveBuffer.AsSpan();
+        int n = 0;
+        chars[n++] = '[';
         for (int i = 0; i < saveItems.Count; i++)
         {
-            if (i > 0) sb.Append(',');
-            sb.Append((int)saveItems[i]);
+            if (i > 0) chars[n++] = ',';
+            ((int)saveItems[i]).TryFormat(chars[n..], out int written, default, CultureInfo.InvariantCulture);
+            n += written;
         }
-        sb.Append(']');
-        var json = sb.ToString();
+        chars[n++] = ']';
+        var json = chars[..n];
         World.Store.SetString(key, json);
-        Log.Debug("item stack save json: " + json);
+        Log.Debug($"item stack save json: {json}");
     }
 
     /// <summary>
@@ -253,7 +259,7 @@ public sealed class ItemStack : Behaviour
     public void LoadItems(string key)
     {
         var json = World.Store.GetString(key, "");
-        Log.Debug("item stack load json: " + json);
+        Log.Debug($"item stack load json: {json}");
         var types = ParseTypes(json, key);
         for (int i = 0; i < types.Count; i++)
         {
@@ -300,9 +306,9 @@ public sealed class ItemStack : Behaviour
     /// <summary>Logs the queue, the landed items and the flying one.</summary>
     public void PrintDebug()
     {
-        foreach (var q in queueItems) Log.Info("queue Item : " + q.Name);
-        for (int i = 0; i < items.Count; i++) Log.Info("inside Item : " + items[i].Name);
-        if (movingItem != null) Log.Info("moving item not null: " + movingItem.Name);
+        foreach (var q in queueItems) Log.Info($"queue Item : {q.Name}");
+        for (int i = 0; i < items.Count; i++) Log.Info($"inside Item : {items[i].Name}");
+        if (movingItem != null) Log.Info($"moving item not null: {movingItem.Name}");
         else Log.Info("moving item  null: ");
     }
 
@@ -359,6 +365,7 @@ public sealed class ItemStack : Behaviour
         saveItems = new List<ItemType>();
         movingItem = null;
         freeJobs = new Stack<SpendJob>();
+        saveBuffer = new char[64];
     }
 
     // One hand-over in flight; reused so a transfer allocates nothing once warm.

@@ -186,7 +186,7 @@ public sealed class Player : Behaviour, IHealth
         worker.ItemStack.SetMax(100);
         foreach (var type in Enum.GetValues<ItemType>())
         {
-            Log.Info(type.ToString());
+            Log.Info($"{type}");
             for (int i = 0; i < 4; i++) worker.Add(ItemManager.Instance.GetItem(type));
         }
     }

@@ -58,6 +58,7 @@ public sealed class Building : InteractWorker
     private ItemBlocks[] levelBlocks = Array.Empty<ItemBlocks>();
     private ItemBlocks[] currentBlocks = Array.Empty<ItemBlocks>();
     private readonly Dictionary<ItemType, int> receiveBlockDictionary = new();
+    private char[] saveBuffer = new char[128];
     private bool completed;
     private Tween upgradeTween;
     private Action<Item>? received;
@@ -213,7 +214,8 @@ public sealed class Building : InteractWorker
     {
         if (completed) return;
         var store = World.Store;
-        store.SetString(buildingID, BuildingSaveData.ToJson(receiveBlockDictionary));
+        int n = BuildingSaveData.Write(receiveBlockDictionary, ref saveBuffer);
+        store.SetString(buildingID, saveBuffer.AsSpan(0, n));
         store.Flush();
     }
 

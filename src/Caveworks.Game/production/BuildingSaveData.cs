@@ -8,6 +8,41 @@ namespace Caveworks.Game;
 /// </summary>
 public static class BuildingSaveData
 {
+    /// <summary>
+    /// Writes <see cref="ToJson"/>'s text into <paramref name="buffer"/> (grown when short) and returns its length:
+    /// the building saves on every delivered item, so its text is made in a kept buffer.
+    /// </summary>
+    public static int Write(Dictionary<ItemType, int> received, ref char[] buffer)
+    {
+        int room = 2;
+        foreach (var (type, _) in received) room += NameOf(type).Length + 15;
+        if (buffer.Length < room) buffer = new char[Math.Max(room, 2 * buffer.Length)];
+        var chars = buffer.AsSpan();
+        int n = 0;
+        chars[n++] = '{';
+        bool first = true;
+        foreach (var (type, count) in received)
+        {
+            if (!first) chars[n++] = ',';
+            first = false;
+            chars[n++] = '"';
+            var name = NameOf(type);
+            name.CopyTo(chars[n..]);
+            n += name.Length;
+            chars[n++] = '"';
+            chars[n++] = ':';
+            count.TryFormat(chars[n..], out int written, default, System.Globalization.CultureInfo.CurrentCulture);
+            n += written;
+        }
+        chars[n++] = '}';
+        return n;
+    }
+
+    private static readonly Dictionary<ItemType, string> names = Enum.GetValues<ItemType>().ToDictionary(t => t, t => t.ToString());
+
+    // A type's name as ToString gives it, without a new string per save.
+    private static string NameOf(ItemType type) => names.TryGetValue(type, out var name) ? name : type.ToString();
+
     public static string ToJson(IReadOnlyDictionary<ItemType, int> received)
     {
         var sb = new StringBuilder(2 + received.Count * 12);

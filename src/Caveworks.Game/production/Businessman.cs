@@ -100,6 +100,17 @@ public sealed class Businessman : Behaviour
         text.Show(label, at, coinTextColor);
     }
 
+    /// <summary>Sale numbers floating at once per seller: a number floats 1.2 s while its seller sells on (ten
+    /// workers and the caveman had 25 afloat at most on level 10).</summary>
+    public const int NumbersPerSeller = 3;
+
+    /// <summary>Makes idle sale numbers for <paramref name="sellers"/> selling together, so a busy counter makes none mid-game.</summary>
+    public void PrewarmForSellers(int sellers)
+    {
+        if (coinMeshText == null) return;
+        while (floatingNumbers.Count < sellers * NumbersPerSeller) floatingNumbers.Add(NewNumber(active: false));
+    }
+
     // Numbers are reused once their float is over, so a long selling spree makes only as many as overlap.
     private FloatingText RentNumber()
     {
@@ -108,10 +119,16 @@ public sealed class Businessman : Behaviour
             var t = floatingNumbers[i];
             if (t.Exists && !t.GameObject.ActiveSelf) return t;
         }
-        var template = coinMeshText!;
-        var clone = World.Instantiate(template.GameObject, Transform).GetComponent<FloatingText>()!;
-        clone.DestroyWhenDone = false;
+        var clone = NewNumber(active: true);
         floatingNumbers.Add(clone);
+        return clone;
+    }
+
+    private FloatingText NewNumber(bool active)
+    {
+        var clone = World.Instantiate(coinMeshText!.GameObject, Transform).GetComponent<FloatingText>()!;
+        clone.DestroyWhenDone = false;
+        if (!active) clone.GameObject.SetActive(false);
         return clone;
     }
 

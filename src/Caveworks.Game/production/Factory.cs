@@ -277,8 +277,8 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
     /// <summary>Logs both counts (editor debugging).</summary>
     public void Print()
     {
-        Log.Info("input item Count: " + inputItems.Count);
-        Log.Info("output item count: " + outputItems.Count);
+        Log.Info($"input item Count: {inputItems.Count}");
+        Log.Info($"output item count: {outputItems.Count}");
     }
 
     /// <summary>Raises the level by one (editor debugging).</summary>

@@ -131,7 +131,7 @@ public sealed class Analytic : LazySingleton<Analytic>
         var data = eventDatas.Dequeue();
         if (data.Parameters is { Length: > 0 } parameters) Service.LogEvent(data.EventName, parameters);
         else Service.LogEvent(data.EventName);
-        Log.Debug("Analytic Event: " + data.EventName);
+        Log.Debug($"Analytic Event: {data.EventName}");
     }
 
     /// <summary>Queues an event without parameters, unless the player is above level 30.</summary>

@@ -82,6 +82,12 @@ public sealed class SoundManager : Behaviour
         World.Pools.Despawn(go, oneShotLifetime, realtime: true);
     }
 
+    /// <summary>Sources heard at once per hitter: a swing (about 1 s) sounds once and a source stays out for <see cref="oneShotLifetime"/>.</summary>
+    public const int SourcesPerHitter = 2;
+
+    /// <summary>Fills the source pool for <paramref name="hitters"/> miners and choppers besides the level's other sounds.</summary>
+    public void PrewarmForHitters(int hitters) => EnsurePool().Prewarm(prewarm + hitters * SourcesPerHitter);
+
     /// <summary>The clip of <paramref name="soundName"/>, loaded on its first use and cached.</summary>
     public AudioClip GetClip(string soundName)
     {

@@ -25,6 +25,9 @@ public sealed class UICoinCollect : Behaviour
     public GameObject? coinTemplate;
     public List<GameObject> coinPool = new();
     public int initedNumber = 20;
+    /// <summary>Sale coins a carrier keeps in the air at once, unloading a stack at the trader (ten workers and the
+    /// caveman kept up to 25 coins flying on level 10).</summary>
+    public int coinsPerSeller = 2;
     /// <summary>Radius of a reward's scatter, in the HUD's own units.</summary>
     public float randomRadius = 1f;
     public float idleDuration = 1f;
@@ -151,6 +154,12 @@ public sealed class UICoinCollect : Behaviour
         return AddCoin(active: true);
     }
 
+    /// <summary>Makes idle coins up to the payouts' own plus <see cref="coinsPerSeller"/> for each of <paramref name="sellers"/>.</summary>
+    public void PrewarmForSellers(int sellers)
+    {
+        while (flights.Count < initedNumber + sellers * coinsPerSeller) AddCoin(active: false);
+    }
+
     private CoinFlight AddCoin(bool active)
     {
         var parent = spawnPoint ?? Transform;
@@ -207,6 +216,7 @@ public sealed class UICoinCollect : Behaviour
         var profile = Profile.Instance;
         long sum = (long)profile.CoinAmout + value;
         profile.CoinAmout = (int)Math.Clamp(sum, 0, int.MaxValue);
+        if (!Log.IsEnabled(LogLevel.Debug)) return;
         if (value != logValue)
         {
             logValue = value;

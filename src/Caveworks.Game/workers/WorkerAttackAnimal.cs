@@ -48,7 +48,7 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
     public int flyingSpears = 5;
     public float flyingAimSpread = 3f;
 
-    // The volleys' spears, kept to be thrown again once put away.
+    // Thrown spears, kept to be thrown again once put away.
     private readonly List<AutoProjectile> volleySpears = new();
     // --- end ---
 
@@ -146,7 +146,7 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
             var from = template.Position + (flying ? Owner.Model.Position - Transform.Position : Vector3.Zero);
             for (int i = 0; i < spears; i++)
             {
-                var copy = flying ? VolleySpear(from, template.Rotation) : NewSpear(from, template.Rotation);
+                var copy = KeptSpear(from, template.Rotation);
                 var aim = flying ? World.Random.InsideUnitSphere * flyingAimSpread : Vector3.Zero;
                 copy.ShootTo(target, flying, aim);
                 HapticManager.Instance.ThrowSpear();
@@ -159,18 +159,7 @@ public sealed class WorkerAttackAnimal : VellStateBehaviour<WorkerStateKey, Work
     private void ThrowEnd() => Owner.ChangeState(WorkerStateKey.Idle);
 
     // --- flying dinosaur ---
-    private AutoProjectile NewSpear(Vector3 at, Quaternion rotation)
-    {
-        var copy = Instantiate(spearProjectile!.GameObject, at, rotation);
-        copy.SetActive(true);
-        return copy.GetComponent<AutoProjectile>()!;
-    }
-
-    /// <summary>
-    /// A spear of a volley from the saddle: one put away after an earlier volley when there is one, else a new copy
-    /// kept for later volleys (five a throw would otherwise be five new spears every time).
-    /// </summary>
-    private AutoProjectile VolleySpear(Vector3 at, Quaternion rotation)
+    private AutoProjectile KeptSpear(Vector3 at, Quaternion rotation)
     {
         for (int i = volleySpears.Count - 1; i >= 0; i--)
         {

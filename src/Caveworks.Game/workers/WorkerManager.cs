@@ -37,6 +37,9 @@ public sealed class WorkerManager : Behaviour
     /// <summary>Seconds between the start of the level and each owned worker's arrival.</summary>
     public float spawnInterval = 1f;
 
+    /// <summary>Tween slots made up front for the level and for each worker, so the busiest moments grow no list.</summary>
+    public const int TweensReserved = 64, TweensPerWorker = 16;
+
     public static WorkerManager? Instance => World.CurrentRegistered<WorkerManager>();
 
     protected override void Awake() => instance = this;
@@ -65,6 +68,14 @@ public sealed class WorkerManager : Behaviour
         ArgumentNullException.ThrowIfNull(worker);
         if (Workers.Contains(worker)) return;
         Workers.Add(worker);
+        // Every worker mines and chops: its hit effects and sounds are made as it arrives, not mid-swing.
+        EffectLibrary.PrewarmForHitters(World, Workers.Count);
+        SoundManager.Instance.PrewarmForHitters(Workers.Count);
+        // And sells: the coins of its sales fly from the trader to the bar.
+        UICoinCollect.Instance?.PrewarmForSellers(Workers.Count);
+        foreach (var trader in World.FindObjectsOfType<Businessman>()) trader.PrewarmForSellers(Workers.Count);
+        // Its items jump and turn by tweens (ten workers and the caveman had 85 alive at most on level 10).
+        World.Tweens.Reserve(TweensReserved + TweensPerWorker * Workers.Count);
         World.State<ClassEvents>().onWokerAdded?.Invoke(worker);
     }
 

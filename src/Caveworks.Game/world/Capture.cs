@@ -27,7 +27,7 @@ public sealed class Capture : Behaviour
         var screen = World.ScreenCapture;
         if (screen == null)
         {
-            Log.Info("Capture: no screen, skipped " + file);
+            Log.Info($"Capture: no screen, skipped {file}");
             return;
         }
         try
@@ -40,6 +40,6 @@ public sealed class Capture : Behaviour
             return;
         }
         screen.CaptureNextFrame(file);
-        Log.Info("Capture: " + file);
+        Log.Info($"Capture: {file}");
     }
 }

@@ -142,7 +142,7 @@ public sealed class QuadTreeGrass : Behaviour
         colors.Clear();
         found.Clear();
         rootTree.GetDatas(rootTree.Bounds, found);
-        Log.Info("datas count : " + found.Count);
+        Log.Info($"datas count : {found.Count}");
         // One load for the lot: loading after every patch would cost the square of their number.
         foreach (var g in found) Append(g.Pos);
         found.Clear();

@@ -21,6 +21,36 @@ public sealed class KeyValueStoreTests : IDisposable
     [Theory]
     [InlineData("memory")]
     [InlineData("file")]
+    public void SpanWrites_ReadBackAsStrings_ChangeInPlace_AndSaveAsStringWritesDo(string kind)
+    {
+        var spans = Open(kind);
+        spans.SetString("stack", "[1,2,3]".AsSpan());
+        Assert.Equal("[1,2,3]", spans.GetString("stack"));
+        var first = spans.GetString("stack");
+        spans.SetString("stack", "[1]".AsSpan()); // shorter: in place
+        spans.SetString("stack", "[1,2,3,4,5,6,7,8,9]".AsSpan()); // longer: a bigger buffer
+        Assert.Equal("[1,2,3,4,5,6,7,8,9]", spans.GetString("stack"));
+        Assert.Equal("[1,2,3]", first); // a string read earlier keeps its text
+        spans.SetInt("stack", 4);
+        spans.SetString("stack", "back to text".AsSpan());
+        Assert.Equal("back to text", spans.GetString("stack"));
+        Assert.Equal(4, spans.GetInt("other", 4));
+        if (kind != "file") return;
+
+        // The file a span write leaves is the file a string write leaves, and it loads the same.
+        spans.Flush();
+        var written = File.ReadAllBytes(StorePath);
+        File.Delete(StorePath);
+        var strings = OpenFile();
+        strings.SetString("stack", "back to text");
+        strings.Flush();
+        Assert.Equal(written, File.ReadAllBytes(StorePath));
+        Assert.Equal("back to text", OpenFile().GetString("stack"));
+    }
+
+    [Theory]
+    [InlineData("memory")]
+    [InlineData("file")]
     public void Store_KeepsTypedValues_ThroughSetOverwriteAndDelete(string kind)
     {
         var store = Open(kind);

@@ -16,6 +16,30 @@ public class TweenTests
 
     private static float Yaw(Quaternion q) => Mathx.ToEuler(q).Y;
 
+    [Theory]
+    [InlineData(0, true)]
+    [InlineData(300, false)]
+    public void Reserve_MakesTheSlotsUpFront_SoThatManyAliveAtOnceGrowNothing(int reserved, bool grows)
+    {
+        using var host = NewHost();
+        var world = host.World;
+        var boxes = Enumerable.Range(0, 300).Select(i => world.CreateObject("box" + i).Transform).ToArray();
+        var early = boxes[0].MoveTo(Vector3.One, 5f); // a live tween keeps its slot through the reserve
+        world.Tweens.Reserve(reserved);
+        if (reserved > 0) Assert.Equal(reserved, world.Tweens.SlotCount);
+
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 1; i < boxes.Length; i++) boxes[i].MoveTo(new Vector3(i, 0, 0), 0.5f);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+
+        Assert.Equal(grows, bytes > 0);
+        Assert.Equal(300, world.Tweens.ActiveCount);
+        host.StepSeconds(0.6);
+        Assert.Equal(new Vector3(299, 0, 0), boxes[299].Position);
+        Assert.True(early.IsActive);
+        Assert.Equal(1, world.Tweens.ActiveCount);
+    }
+
     [Fact]
     public void MoveTo_ReachesItsEndExactly_AndUsesOutQuadByDefault()
     {

@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "CF1D9786E03EB65E47E711074F69F532F7CF648E458F2CA21F180846D126805F";
+    private const string GoldenHash = "D68498B92E1A1B3B93693A4308532DB2E8B98FD3E4894D7AC6AF249AA86B74CF";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()

@@ -20,6 +20,20 @@ public class UserDataTests
     }
 
     [Fact]
+    public void SaveTo_StoresToJsonsText_AgainAndAgain_ThroughItsKeptBuffers()
+    {
+        var store = new Caveworks.Engine.MemoryKeyValueStore();
+        var d = new UserData { Level = 7, CoinAmount = 123456 };
+        d.SaveTo(store, "profile");
+        Assert.Equal(d.ToJson(), store.GetString("profile"));
+        d.CoinAmount = 5; // a shorter text over a longer one
+        d.SaveTo(store, "profile");
+        Assert.Equal(d.ToJson(), store.GetString("profile"));
+        new UserData().SaveTo(store, "other");
+        Assert.Equal(FreshJson, store.GetString("other"));
+    }
+
+    [Fact]
     public void Record_RoundTripsEveryKindOfMember()
     {
         var d = new UserData { PlayNumber = 3, Level = 7, CoinAmount = 1234, SoundOn = false, MeoteorSkill = SkillState.Using, IsTutorial_FlyDinoComplete = true };

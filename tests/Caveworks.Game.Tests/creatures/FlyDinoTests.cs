@@ -341,19 +341,13 @@ public class FlyDinoCombatTests
         Assert.True(throws >= 8, $"only {throws} throws");
         Assert.True(target.Health.Health < 1000);
         var kept = d.World.FindObjectsOfType<AutoProjectile>(includeInactive: true).Where(p => p != template).ToList();
-        if (riding)
-        {
-            // A throw's spears stick, go after 3 s and come back in a later volley: never more than the volleys in the air need.
-            Assert.True(seen.Count <= 5 * 6, $"{seen.Count} spears for {throws} volleys");
-            Assert.Equal(seen.Count, kept.Count);
-            Assert.All(kept, p => Assert.True(p.recycle));
-        }
-        else
-        {
-            // On foot every throw is a new spear, gone for good 3 s after it sticks.
-            Assert.Equal(throws, seen.Count);
-            Assert.True(kept.Count <= 6);
-        }
+        // A throw's spears stick, go after 3 s and come back in a later throw: never more than the throws in the air
+        // need (a spear each on foot, five a volley from the saddle).
+        int perThrow = riding ? 5 : 1;
+        Assert.True(seen.Count <= perThrow * 6, $"{seen.Count} spears for {throws} throws");
+        Assert.True(riding || throws > seen.Count, $"{seen.Count} spears for {throws} throws on foot: none thrown again");
+        Assert.Equal(seen.Count, kept.Count);
+        Assert.All(kept, p => Assert.True(p.recycle));
     }
 
     [Theory]

@@ -29,6 +29,10 @@ public class WorkerManagerTests
         w.Host.StepSeconds(2);
         Assert.Equal(owned + 1, manager.Workers.Count);
         Assert.Equal(manager.Workers, announced);
+        // Each arrival readied its swings' effects and sounds, so many workers mining at once make none mid-game.
+        foreach (var fx in EffectLibrary.PooledNames)
+            Assert.True(w.World.Pools.GetPool(fx).Count >= (owned + 1) * EffectLibrary.ShownPerHitter, fx);
+        Assert.True(w.World.Pools.GetPool(SoundManager.PoolName).Count >= SoundManager.Instance.prewarm + (owned + 1) * SoundManager.SourcesPerHitter);
 
         manager.AddWorker(parts.Player.Worker);
         Assert.Equal(owned + 1, announced.Count);

@@ -94,6 +94,16 @@ public class MainBuildingTests
     }
 
     [Fact]
+    public void SavedMap_WrittenIntoAKeptBuffer_ReadsAsToJsonWritesIt_GrowingTheBufferWhenShort()
+    {
+        var received = new Dictionary<ItemType, int> { [ItemType.Wood] = 12, [ItemType.MeatBaked] = 3, [ItemType.Polyme] = 1234567 };
+        var buffer = new char[4];
+        int n = BuildingSaveData.Write(received, ref buffer);
+        Assert.Equal(BuildingSaveData.ToJson(received), new string(buffer, 0, n));
+        Assert.Equal("{}", new string(buffer, 0, BuildingSaveData.Write(new Dictionary<ItemType, int>(), ref buffer)));
+    }
+
+    [Fact]
     public void HandingOver_GrowsEachStageInOnce_SavesEveryItem_AndCompletesExactlyOnTheLastOne()
     {
         using var s = new Site();

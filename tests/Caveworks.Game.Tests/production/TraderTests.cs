@@ -88,6 +88,24 @@ public class TraderTests
     }
 
     [Fact]
+    public void NumbersPrewarmedForSellers_AreHiddenUntilASale_WhichTakesOneOfThem()
+    {
+        using var s = new Shop();
+        int Numbers() => s.Trader.GetComponentsInChildren<FloatingText>(includeInactive: true).Count;
+        int before = Numbers();
+        s.Trader.PrewarmForSellers(2);
+        int prewarmed = Numbers();
+        Assert.True(prewarmed >= 2 * Businessman.NumbersPerSeller && prewarmed > before);
+        Assert.Empty(s.Trader.GetComponentsInChildren<FloatingText>(includeInactive: false));
+
+        var p = s.Seller(Counter, player: true);
+        s.Load(p, ItemType.Fe, 1, 7);
+        Assert.True(s.F.Host.StepUntil(() => s.Sales.Count == 1, 2));
+        Assert.Equal("+7", Assert.Single(s.Trader.GetComponentsInChildren<FloatingText>(includeInactive: false)).Text);
+        Assert.Equal(prewarmed, Numbers());
+    }
+
+    [Fact]
     public void NothingIsSold_WithAnEmptyStack_OrWhileThePlayerSteers()
     {
         using var s = new Shop();
