@@ -6,6 +6,7 @@ namespace Caveworks.Game.Tests.core;
 /// The records the game writes on every change (the player's stack, the main building's deliveries, the profile)
 /// make no garbage once their buffers are warm, changed text or not, while no sink keeps debug lines.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public sealed class SaveAllocationTests
 {
     [Fact]

@@ -10,6 +10,7 @@ namespace Caveworks.Game.Tests.flow;
 /// callbacks allocate inside that step still counts), and the few frames that save to the store or write a log
 /// line, whose text is new by nature.
 /// </summary>
+[Collection(AllocationCounts.Name)]
 public sealed class FrameAllocationTests
 {
     private const int LevelNumber = 3;

@@ -4,6 +4,7 @@ using Caveworks.Game.Tests.flow;
 namespace Caveworks.Game.Tests.skills;
 
 /// <summary>The skill button blinking its offer and the ally greeting the player cost no allocation per frame.</summary>
+[Collection(AllocationCounts.Name)]
 public sealed class SkillFrameAllocationTests
 {
     [Fact]

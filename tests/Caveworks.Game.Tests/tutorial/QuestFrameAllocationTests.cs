@@ -3,6 +3,7 @@ using Xunit.Abstractions;
 namespace Caveworks.Game.Tests.tutorial;
 
 /// <summary>A quest under way (its bar pulsing now and then, its walking hint up) makes no garbage frame by frame.</summary>
+[Collection(AllocationCounts.Name)]
 public sealed class QuestFrameAllocationTests
 {
     private readonly ITestOutputHelper output;

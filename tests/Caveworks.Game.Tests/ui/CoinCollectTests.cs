@@ -4,6 +4,7 @@ using Caveworks.Game.Tests.workers;
 
 namespace Caveworks.Game.Tests.ui;
 
+[Collection(AllocationCounts.Name)]
 public class CoinCollectTests
 {
     private const string PayoutScene = "Payout";
