@@ -19,7 +19,11 @@ public sealed partial class World
         Lifecycle.BeginBatch();
         try
         {
-            var copy = CloneTree(original, parent, map);
+            // Into its own subtree (a pool whose template holds the pool's root): copy the hierarchy as it stands,
+            // then hang it there, or the copy would meet itself among the children it is copying.
+            var into = parent != null && IsWithin(parent, original.Transform) ? parent : null;
+            var copy = CloneTree(original, into != null ? null : parent, map);
+            if (into != null) copy.Transform.SetParent(into, false);
             if (parent != null && worldPositionStays)
             {
                 copy.Transform.Position = original.Transform.Position;
@@ -52,6 +56,13 @@ public sealed partial class World
         var go = Instantiate(original.GameObject, parent);
         var index = original.GameObject.components.IndexOf(original);
         return (T)go.components[index];
+    }
+
+    private static bool IsWithin(Transform t, Transform ancestor)
+    {
+        for (var p = t; p != null; p = p.Parent)
+            if (ReferenceEquals(p, ancestor)) return true;
+        return false;
     }
 
     private GameObject CloneTree(GameObject src, Transform? parent, Dictionary<object, object> map)

@@ -111,4 +111,30 @@ public class CloneTests
             world.Instantiate(original);
         });
     }
+
+    [Theory]
+    [InlineData(0)] // under the original itself
+    [InlineData(2)] // under a grandchild of it
+    public void Instantiate_IntoItsOwnSubtree_CopiesTheHierarchyAsItStood(int depth)
+    {
+        using var host = new HeadlessHost(log: new Log());
+        var world = host.World;
+        var root = world.CreateObject("pool");
+        var rig = root.AddComponent<Rig>();
+        var child = world.CreateObject("slot", root.Transform);
+        var grandchild = world.CreateObject("hook", child.Transform);
+        rig.Hand = grandchild.Transform;
+        var into = depth == 0 ? root.Transform : grandchild.Transform;
+
+        var copy = world.Instantiate(root, into);
+
+        Assert.Same(into, copy.Transform.Parent);
+        Assert.Equal(new[] { "slot" }, copy.Transform.children.Select(c => c.GameObject.Name));
+        var copiedSlot = copy.Transform.children[0];
+        Assert.Equal(new[] { "hook" }, copiedSlot.children.Select(c => c.GameObject.Name));
+        Assert.Empty(copiedSlot.children[0].children);
+        Assert.Same(copiedSlot.children[0], copy.GetComponent<Rig>()!.Hand);
+        // The original gained the copy and nothing else.
+        Assert.Equal(depth == 0 ? 2 : 1, root.Transform.children.Count);
+    }
 }
