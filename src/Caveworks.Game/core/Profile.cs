@@ -143,7 +143,7 @@ public sealed class Profile : Behaviour
     public void SaveData()
     {
         var store = World.Store;
-        userData.SaveTo(store, saveKey);
+        userData.SaveTo(store, saveKey, World.State<UserData.SaveBuffers>());
         store.Flush();
     }
 

@@ -82,25 +82,30 @@ public sealed class UserData
         return Encoding.UTF8.GetString(buffer.WrittenSpan);
     }
 
-    // Kept per thread (a level may be built on a spare one): the profile saves on every coin, and these make it
-    // write the same text as ToJson without new buffers or a string each time.
-    [ThreadStatic] private static System.Buffers.ArrayBufferWriter<byte>? saveBytes;
-    [ThreadStatic] private static Utf8JsonWriter? saveWriter;
-    [ThreadStatic] private static char[]? saveChars;
-
-    /// <summary>Stores <see cref="ToJson"/>'s text under <paramref name="key"/>, through buffers kept for the next save.</summary>
-    public void SaveTo(IKeyValueStore store, string key)
+    /// <summary>
+    /// The buffers <see cref="SaveTo"/> writes through, kept for the next save: the profile saves on every coin.
+    /// One set per world (<c>World.State&lt;UserData.SaveBuffers&gt;()</c>), used on that world's thread only.
+    /// </summary>
+    public sealed class SaveBuffers
     {
-        var bytes = saveBytes ??= new System.Buffers.ArrayBufferWriter<byte>(1024);
+        internal readonly System.Buffers.ArrayBufferWriter<byte> Bytes = new(1024);
+        internal Utf8JsonWriter? Writer;
+        internal char[] Chars = new char[512];
+    }
+
+    /// <summary>Stores <see cref="ToJson"/>'s text under <paramref name="key"/>, through <paramref name="buffers"/>: no new buffer or string once they have grown.</summary>
+    public void SaveTo(IKeyValueStore store, string key, SaveBuffers buffers)
+    {
+        var bytes = buffers.Bytes;
         bytes.ResetWrittenCount();
-        var w = saveWriter ??= new Utf8JsonWriter(bytes);
+        var w = buffers.Writer ??= new Utf8JsonWriter(bytes);
         w.Reset(bytes);
         Write(w);
         w.Flush();
         int count = Encoding.UTF8.GetCharCount(bytes.WrittenSpan);
-        if (saveChars == null || saveChars.Length < count) saveChars = new char[Math.Max(count, 2 * (saveChars?.Length ?? 512))];
-        int n = Encoding.UTF8.GetChars(bytes.WrittenSpan, saveChars);
-        store.SetString(key, saveChars.AsSpan(0, n));
+        if (buffers.Chars.Length < count) buffers.Chars = new char[Math.Max(count, 2 * buffers.Chars.Length)];
+        int n = Encoding.UTF8.GetChars(bytes.WrittenSpan, buffers.Chars);
+        store.SetString(key, buffers.Chars.AsSpan(0, n));
     }
 
     private void Write(Utf8JsonWriter w)

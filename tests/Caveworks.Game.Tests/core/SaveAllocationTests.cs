@@ -20,6 +20,7 @@ public sealed class SaveAllocationTests
         var received = new Dictionary<ItemType, int> { [ItemType.Wood] = 1, [ItemType.Stone] = 1 };
         var buffer = new char[8];
         var profile = new UserData();
+        var profileBuffers = world.State<UserData.SaveBuffers>();
 
         void SaveAll(int round)
         {
@@ -30,7 +31,7 @@ public sealed class SaveAllocationTests
             int n = BuildingSaveData.Write(received, ref buffer);
             store.SetString("building", buffer.AsSpan(0, n));
             profile.CoinAmount = round * 37;
-            profile.SaveTo(store, "profile");
+            profile.SaveTo(store, "profile", profileBuffers);
         }
 
         for (int round = 0; round < 40; round++) SaveAll(round); // the buffers grow to their size

@@ -23,13 +23,14 @@ public class UserDataTests
     public void SaveTo_StoresToJsonsText_AgainAndAgain_ThroughItsKeptBuffers()
     {
         var store = new Caveworks.Engine.MemoryKeyValueStore();
+        var buffers = new UserData.SaveBuffers();
         var d = new UserData { Level = 7, CoinAmount = 123456 };
-        d.SaveTo(store, "profile");
+        d.SaveTo(store, "profile", buffers);
         Assert.Equal(d.ToJson(), store.GetString("profile"));
         d.CoinAmount = 5; // a shorter text over a longer one
-        d.SaveTo(store, "profile");
+        d.SaveTo(store, "profile", buffers);
         Assert.Equal(d.ToJson(), store.GetString("profile"));
-        new UserData().SaveTo(store, "other");
+        new UserData().SaveTo(store, "other", buffers);
         Assert.Equal(FreshJson, store.GetString("other"));
     }
 
