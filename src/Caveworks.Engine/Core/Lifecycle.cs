@@ -1,4 +1,3 @@
-#pragma warning disable RS0030
 namespace Caveworks.Engine;
 
 /// <summary>
@@ -19,7 +18,6 @@ internal sealed class Lifecycle
     private int batchDepth;
 
     public Lifecycle(World world) => this.world = world;
-    internal static readonly System.IO.StreamWriter? TraceFile = Environment.GetEnvironmentVariable("AWAKE_TRACE") is { } f ? new System.IO.StreamWriter(f) { AutoFlush = true } : null;
 
     public bool Batching => batchDepth > 0;
 
@@ -59,7 +57,6 @@ internal sealed class Lifecycle
                 return;
             }
             b.awoken = true;
-            if (TraceFile != null) TraceFile.WriteLine($"{world.Time.FrameCount} awake {b.GetType().Name} {b.GameObject.Name} {b.InstanceId}");
             if (b.Has(HookMask.Awake)) Invoke(b, HookMask.Awake);
             if (b.IsDestroyed) return;
         }
@@ -69,7 +66,6 @@ internal sealed class Lifecycle
         b.activeAndEnabled = shouldBeActive;
         if (shouldBeActive)
         {
-            if (TraceFile != null) TraceFile.WriteLine($"{world.Time.FrameCount} enable {b.GetType().Name} {b.GameObject.Name} {b.InstanceId}");
             if (b.Has(HookMask.OnEnable)) Invoke(b, HookMask.OnEnable);
             if (!b.activeAndEnabled) return; // switched itself off inside OnEnable
             if (!b.started)
