@@ -151,27 +151,7 @@ public sealed class SceneManager
         loaded.Add(scene);
         if (active == null || op.mode == LoadSceneMode.Single) active = scene;
         op.scene = scene;
-
-        var previous = building;
-        building = scene;
-        world.Lifecycle.BeginBatch();
-        try
-        {
-            RunBuilder(op, scene);
-        }
-        finally
-        {
-            // Awake and OnEnable run as the batch ends; what they create belongs to this scene too.
-            try
-            {
-                foreach (var root in scene.roots.ToArray()) root.RefreshActiveInHierarchy();
-                world.Lifecycle.EndBatch();
-            }
-            finally
-            {
-                building = previous;
-            }
-        }
+        Build(op, scene);
         op.Complete();
         SceneLoaded?.Invoke(scene, op.mode);
     }
@@ -182,6 +162,14 @@ public sealed class SceneManager
         var scene = new Scene(world, op.sceneName) { IsHeld = true };
         held.Add(scene);
         op.scene = scene;
+        // Only what the builder puts elsewhere (the persistent scene) wakes as the batch ends.
+        Build(op, scene);
+    }
+
+    // Runs the builder with new objects going to the scene, in one batch: Awake and OnEnable run as it ends, and
+    // what they create belongs to the scene too. A held scene's own behaviours sleep through it.
+    private void Build(SceneOperation op, Scene scene)
+    {
         var previous = building;
         building = scene;
         world.Lifecycle.BeginBatch();
@@ -191,9 +179,15 @@ public sealed class SceneManager
         }
         finally
         {
-            // Only what the builder put elsewhere (the persistent scene) wakes here.
-            try { world.Lifecycle.EndBatch(); }
-            finally { building = previous; }
+            try
+            {
+                if (!scene.IsHeld) foreach (var root in scene.roots.ToArray()) root.RefreshActiveInHierarchy();
+                world.Lifecycle.EndBatch();
+            }
+            finally
+            {
+                building = previous;
+            }
         }
     }
 
