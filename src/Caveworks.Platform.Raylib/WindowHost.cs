@@ -142,8 +142,7 @@ public sealed class WindowHost : IDisposable
         var focus = new FocusPause();
         bool paused = false;
         var clock = Stopwatch.StartNew();
-        // The world's real-time clock stops while the game stands still, so nothing catches up after.
-        var played = Stopwatch.StartNew();
+        var played = new PlayClock(world.Time.RealtimeAsDouble);
         int frames = 0;
         long lastStart = 0;
         while (!RL.WindowShouldClose() && !world.QuitRequested)
@@ -153,7 +152,7 @@ public sealed class WindowHost : IDisposable
             if (focus.Update(RL.IsWindowFocused()) != paused)
             {
                 paused = focus.Paused;
-                if (paused) played.Stop(); else played.Start();
+                if (paused) played.Pause(); else played.Resume();
                 world.Log.Info(paused ? "Paused: the window lost focus." : "Resumed: the window has focus again.");
                 world.SetPaused(paused);
                 (world.Audio.Device as RaylibAudioDevice)?.SetPaused(paused);
@@ -183,7 +182,7 @@ public sealed class WindowHost : IDisposable
             }
             lastStart = start;
             Renderer.CornerText = ShowFrameStats ? Stats.Readout : null;
-            world.Step(dt, played.Elapsed.TotalSeconds);
+            world.Step(dt, played.Seconds);
             LastStepMilliseconds = Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             frames++;
             FrameDone?.Invoke(world);
