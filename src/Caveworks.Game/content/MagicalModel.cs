@@ -111,10 +111,11 @@ public static class MagicalModel
         trail.MinVertexDistance = 0.2f;
     }
 
-    /// <summary>Makes the impact burst's pool, kept across scene loads; an existing pool is left alone.</summary>
+    /// <summary>Makes the impact burst's pool, kept across scene loads, holding at least <paramref name="prewarm"/> bursts.</summary>
     public static void RegisterEffects(World world, int prewarm = 4)
     {
-        if (!world.Pools.HasPool(FxMeteorImpact)) world.Pools.CreatePool(FxMeteorImpact, BuildImpact, prewarm, persistent: true);
+        if (world.Pools.TryGetPool(FxMeteorImpact, out var pool)) pool.Prewarm(prewarm);
+        else world.Pools.CreatePool(FxMeteorImpact, BuildImpact, prewarm, persistent: true);
     }
 
     private static GameObject BuildImpact(World world)

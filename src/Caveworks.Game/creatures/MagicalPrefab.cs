@@ -30,7 +30,8 @@ public static class MagicalPrefab
     /// </summary>
     public static Magical Create(World world, LevelMagicalPlacement placement, Transform? parent, IReadOnlyList<LevelDinosaurPlacement> dinosaurs)
     {
-        MagicalModel.RegisterEffects(world);
+        // Every rock of a shower bursts as it lands, each burst shown for a while: one for each.
+        MagicalModel.RegisterEffects(world, MeteorCount);
         // The rocks strike the ground only: they pass through the caveman, the dinosaurs and the buildings.
         for (int layer = 0; layer < 32; layer++)
             if (layer != Layers.GROUND) world.Physics.IgnoreLayerCollision(Layers.TRANSPARENT_FX, layer);

@@ -76,6 +76,8 @@ public static class GameplayLevel
         var centre = world.CreateObject("MapCenter", level.Transform);
         centre.Transform.Position = template.MapCenter;
         centre.AddComponent<MapCircleBound>().Radius = template.MapRadius;
+        // Every item the level can hold is made now, while it loads.
+        ItemReserve.Begin(world, template);
         return level;
     }
 

@@ -122,7 +122,11 @@ public sealed class Player : Behaviour, IHealth
         worker.Animation.UpdateMovingAnimation(speed, GameSetting.Instance.PlayerSpeed);
     }
 
-    public void ReloadStack() => worker.ItemStack.SetMax(GetStackPool());
+    public void ReloadStack()
+    {
+        worker.ItemStack.SetMax(GetStackPool());
+        ItemReserve.Fill(World);
+    }
 
     /// <summary>Shows the guidance arrow growing in, pointing at <paramref name="target"/>.</summary>
     public void ShowArrow(Transform target)

@@ -76,6 +76,8 @@ public sealed class WorkerManager : Behaviour
         foreach (var trader in World.FindObjectsOfType<Businessman>()) trader.PrewarmForSellers(Workers.Count);
         // Its items jump and turn by tweens (ten workers and the caveman had 85 alive at most on level 10).
         World.Tweens.Reserve(TweensReserved + TweensPerWorker * Workers.Count);
+        // And carries: the items its stack can hold.
+        ItemReserve.Fill(World);
         World.State<ClassEvents>().onWokerAdded?.Invoke(worker);
     }
 
