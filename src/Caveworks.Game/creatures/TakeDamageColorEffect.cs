@@ -9,7 +9,7 @@ namespace Caveworks.Game;
 /// </summary>
 public sealed class TakeDamageColorEffect : Behaviour
 {
-    /// <summary>The model's renderers; each gets its own material copy on the first flash.</summary>
+    /// <summary>The model's renderers; each gets its own material copy as the effect starts, so no hit makes one.</summary>
     public MeshRenderer[] renderers = Array.Empty<MeshRenderer>();
 
     public Color hitColor = new(1f, 0f, 0f, 1f);
@@ -19,16 +19,30 @@ public sealed class TakeDamageColorEffect : Behaviour
 
     private Flash[] flashes = Array.Empty<Flash>();
 
+    protected override void Start() => Prepare();
+
     public void DOColor() => DOColor(hitColor, hitDuration);
 
     public void DOColor(Color color, float duration)
     {
-        if (flashes.Length != renderers.Length) Array.Resize(ref flashes, renderers.Length);
+        Prepare();
         for (int i = 0; i < renderers.Length; i++)
         {
             var r = renderers[i];
             if (r == null || r.IsDestroyed) continue;
-            (flashes[i] ??= new Flash()).Start(World.Tweens, r.Material, color, duration);
+            flashes[i].Start(World.Tweens, r.Material, color, duration);
+        }
+    }
+
+    // The flashes and the material copies are made once, before the first hit.
+    private void Prepare()
+    {
+        if (flashes.Length == renderers.Length) return;
+        Array.Resize(ref flashes, renderers.Length);
+        for (int i = 0; i < renderers.Length; i++)
+        {
+            flashes[i] ??= new Flash();
+            if (renderers[i] is { IsDestroyed: false } r) _ = r.Material;
         }
     }
 
