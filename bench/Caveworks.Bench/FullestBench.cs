@@ -21,9 +21,9 @@ public sealed class FullestBench : IBench
     private const int Level = 10;
     private const int HiredWorkers = 10;
     private const double MaxThiefWaitSeconds = 45;
-    // Pools grow to their high-water mark in the first minute of a busy level; the steady state is measured after
-    // none has grown for a while.
-    private const double PoolQuietSeconds = 30, MaxPoolWarmSeconds = 150;
+    // The level's lists, stores and pools reach their high-water marks in its first two minutes; the steady state
+    // is measured after that, once no pool has grown for a while either.
+    private const double MinWarmSeconds = 120, PoolQuietSeconds = 30, MaxPoolWarmSeconds = 150;
 
     public string Name => "fullest";
 
@@ -161,15 +161,16 @@ public sealed class FullestBench : IBench
         types?.Print(25);
     }
 
-    // True once no pool has made an object for PoolQuietSeconds of game time.
+    // True once MinWarmSeconds have passed and no pool has made an object for PoolQuietSeconds of game time.
     private static Func<bool> PoolsQuiet(World world)
     {
         long made = world.Pools.ObjectsMade;
-        double since = world.Time.RealtimeAsDouble;
+        double start = world.Time.RealtimeAsDouble, since = start;
         return () =>
         {
-            if (world.Pools.ObjectsMade != made) (made, since) = (world.Pools.ObjectsMade, world.Time.RealtimeAsDouble);
-            return world.Time.RealtimeAsDouble - since >= PoolQuietSeconds;
+            double now = world.Time.RealtimeAsDouble;
+            if (world.Pools.ObjectsMade != made) (made, since) = (world.Pools.ObjectsMade, now);
+            return now - since >= PoolQuietSeconds && now - start >= MinWarmSeconds;
         };
     }
 
