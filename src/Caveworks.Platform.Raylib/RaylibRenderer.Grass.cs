@@ -2,7 +2,6 @@ using System.Numerics;
 using Caveworks.Engine;
 using Raylib_cs;
 using EngineColor = Caveworks.Engine.Color;
-using Texture = Caveworks.Engine.Texture;
 
 namespace Caveworks.Platform.Raylib;
 
@@ -90,13 +89,6 @@ public sealed unsafe partial class RaylibRenderer
     private readonly Matrix4x4[] grassInstance = new Matrix4x4[1];
 
     // Last frame's grass keeps its texture loaded: it is in no batch.
-    private bool GrassUses(Texture texture)
-    {
-        foreach (var r in grassRenderers)
-            if (ReferenceEquals(r.SharedMaterial?.MainTexture, texture)) return true;
-        return false;
-    }
-
     private void DisposeGrass()
     {
         grassShader?.Dispose();

@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Runtime.CompilerServices;
 using Caveworks.Engine;
 using Raylib_cs;
 using EngineColor = Caveworks.Engine.Color;
@@ -21,15 +22,25 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     private const int CullFront = 0, CullBack = 1;
 
     private readonly LitShader shader;
-    private readonly Dictionary<Mesh, GpuMesh> meshes = new();
-    private readonly Dictionary<Texture, (Texture2D Gpu, int Version)> textures = new();
+    // A mesh's or texture's GPU copy lives as long as the mesh or texture can still be drawn: looked up without
+    // holding it, and given back once it was collected (the objects of an unloaded level). Dropping copies of
+    // live ones that were merely out of sight a while would upload them again, and allocate, when they come back.
+    private readonly ConditionalWeakTable<Mesh, GpuMesh> meshes = new();
+    private readonly List<(WeakReference<Mesh> Source, GpuMesh Gpu)> uploadedMeshes = new();
+    private readonly ConditionalWeakTable<Texture, GpuTextureEntry> textures = new();
+    private readonly List<(WeakReference<Texture> Source, GpuTextureEntry Gpu)> uploadedTextures = new();
+
+    private sealed class GpuTextureEntry
+    {
+        public Texture2D Gpu;
+        public int Version;
+    }
+
     private readonly Dictionary<BatchKey, RenderBatch> batches = new();
     private readonly List<RenderBatch> frameBatches = new();
-    private readonly List<Mesh> staleMeshes = new();
     private readonly List<BatchKey> staleBatches = new();
     // Batches retired by the eviction, kept for the next new key: a mesh coming back costs no allocation.
     private readonly Stack<RenderBatch> spareBatches = new();
-    private readonly List<Texture> staleTextures = new();
     private readonly Texture2D white;
     private readonly EffectsPainter effects = new();
     private uint shadowFbo, shadowDepth;
@@ -158,10 +169,18 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     /// <summary>Saves the next rendered frame (before it is shown) as an image at <paramref name="path"/>; the format follows the extension.</summary>
     public void CaptureNextFrame(string path) => screenshotPath = Path.GetFullPath(path);
 
+    // While a bench hunts garbage, each pass's allocations are counted under its name.
+    private AllocationProbe? probe;
+
+    private long Mark() => probe?.Begin() ?? 0;
+
+    private void Counted(long span, string pass) => probe?.End(span, "render", pass);
+
     public void Render(World world)
     {
         long start = System.Diagnostics.Stopwatch.GetTimestamp();
         long bytesAtStart = GC.GetAllocatedBytesForCurrentThread();
+        probe = world.AllocationProbe;
         frame++;
         LastTriangles = LastShadowTriangles = 0;
         LastShadowMilliseconds = LastMainPassMilliseconds = LastEffectsMilliseconds = LastUploadMilliseconds = 0;
@@ -176,7 +195,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
             RL.ClearBackground(ToRaylib(camera.BackgroundColor));
             Draw3D(world, camera, width, height);
             long fx2d = System.Diagnostics.Stopwatch.GetTimestamp();
+            long span = Mark();
             effects.Draw2D(world, camera, width, height);
+            Counted(span, "effects 2D");
             LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx2d).TotalMilliseconds;
         }
         else
@@ -188,7 +209,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
 
         long overlay = System.Diagnostics.Stopwatch.GetTimestamp();
         long bytesBeforeOverlay = GC.GetAllocatedBytesForCurrentThread();
+        long overlaySpan = Mark();
         DrawOverlay?.Invoke(world);
+        Counted(overlaySpan, "overlay");
         LastOverlayMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(overlay).TotalMilliseconds;
         LastOverlayAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesBeforeOverlay;
         if (!string.IsNullOrEmpty(CornerText)) DrawCornerText(CornerText, width, height);
@@ -205,9 +228,14 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
             screenshotPath = null;
         }
         long present = System.Diagnostics.Stopwatch.GetTimestamp();
+        long presentSpan = Mark();
         RL.EndDrawing();
+        Counted(presentSpan, "present");
         LastPresentMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(present).TotalMilliseconds;
+        long evictSpan = Mark();
         if (camera != null && sceneFrame % 120 == 0) EvictUnused();
+        Counted(evictSpan, "evict");
+        probe = null;
         LastRenderMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
         LastRenderAllocatedBytes = GC.GetAllocatedBytesForCurrentThread() - bytesAtStart;
     }
@@ -327,7 +355,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
 
         var sunDir = light != null ? Vector3.Normalize(light.Direction) : Vector3.Normalize(new Vector3(0.3f, -1f, 0.4f));
         long t0 = System.Diagnostics.Stopwatch.GetTimestamp();
+        long span = Mark();
         Gather(world, frustum, shadows && redrawShadows, lightFrustum, sunDir);
+        Counted(span, "gather");
         LastGatherMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(t0).TotalMilliseconds;
 
         Rlgl.DrawRenderBatchActive();
@@ -336,7 +366,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         long shadowStart = System.Diagnostics.Stopwatch.GetTimestamp();
         if (shadows && redrawShadows)
         {
+            span = Mark();
             DrawShadowMap(lightViewProjection, width, height);
+            Counted(span, "shadow map");
             (mapValid, mapFrame) = (true, frame);
         }
         LastShadowMilliseconds = shadows && redrawShadows ? System.Diagnostics.Stopwatch.GetElapsedTime(shadowStart).TotalMilliseconds : 0;
@@ -344,7 +376,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         LastShadowMapTexels = shadows ? shadowWidth * shadowHeight : 0;
         // Outline hulls show their far side, so cull the faces the models keep.
         long outlines = System.Diagnostics.Stopwatch.GetTimestamp();
+        span = Mark();
         effects.DrawOutlines(world, viewProjection, frustum, CullBack);
+        Counted(span, "outlines");
         LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(outlines).TotalMilliseconds;
 
         // Our frame is left-handed and the GL one right-handed: the projection mirrors depth, which
@@ -379,6 +413,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         int calls = 0;
         long triangles = 0;
         long mainStart = System.Diagnostics.Stopwatch.GetTimestamp();
+        span = Mark();
         for (int pass = 0; pass < 2; pass++)
         {
             bool transparent = pass == 1;
@@ -401,6 +436,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
             }
             else DrawBatches(transparent: false, backdrops: null, ref calls, ref triangles);
         }
+        Counted(span, "main pass");
         LastMainPassMilliseconds = System.Diagnostics.Stopwatch.GetElapsedTime(mainStart).TotalMilliseconds;
         LastTriangles = triangles;
 
@@ -414,7 +450,9 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         Rlgl.DisableShader();
         Rlgl.SetCullFace(CullBack);
         long fx3d = System.Diagnostics.Stopwatch.GetTimestamp();
+        span = Mark();
         effects.Draw3D(world, camera, viewProjection, sunDir);
+        Counted(span, "effects 3D");
         LastEffectsMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(fx3d).TotalMilliseconds;
         Rlgl.DisableDepthTest();
         LastDrawCalls = calls;
@@ -534,6 +572,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
             long start = System.Diagnostics.Stopwatch.GetTimestamp();
             gpu = new GpuMesh(mesh);
             meshes.Add(mesh, gpu);
+            uploadedMeshes.Add((new WeakReference<Mesh>(mesh), gpu));
             LastUploadMilliseconds += System.Diagnostics.Stopwatch.GetElapsedTime(start).TotalMilliseconds;
             LastUploadCount++;
         }
@@ -543,7 +582,13 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
     private Texture2D GpuTexture(Texture texture)
     {
         if (textures.TryGetValue(texture, out var entry) && entry.Version == texture.Version) return entry.Gpu;
-        if (entry.Gpu.Id != 0) RL.UnloadTexture(entry.Gpu);
+        if (entry == null)
+        {
+            entry = new GpuTextureEntry();
+            textures.Add(texture, entry);
+            uploadedTextures.Add((new WeakReference<Texture>(texture), entry));
+        }
+        else if (entry.Gpu.Id != 0) RL.UnloadTexture(entry.Gpu);
         Texture2D gpu;
         fixed (byte* p = texture.Pixels)
         {
@@ -552,7 +597,7 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
         }
         RL.SetTextureFilter(gpu, texture.Filter == TextureFilter.Point ? Raylib_cs.TextureFilter.Point : Raylib_cs.TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, texture.Repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
-        textures[texture] = (gpu, texture.Version);
+        (entry.Gpu, entry.Version) = (gpu, texture.Version);
         return gpu;
     }
 
@@ -665,7 +710,8 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
 
     private void EvictUnused()
     {
-        // Meshes and batches not drawn for a while (a level unloaded) give their GPU memory back.
+        // Batches not drawn for a while let go of their mesh and texture (so an unloaded level's can be collected)
+        // and wait to be reused.
         staleBatches.Clear();
         foreach (var kv in batches)
             if (sceneFrame - kv.Value.LastUsedFrame > 600) staleBatches.Add(kv.Key);
@@ -676,31 +722,21 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
             // A handful kept: past that a level's worth of batches left, and their lists can go.
             if (spareBatches.Count < MaxSpareBatches) spareBatches.Push(stale);
         }
-        staleMeshes.Clear();
-        foreach (var kv in meshes)
-            if (sceneFrame - kv.Value.LastUsedFrame > 600) staleMeshes.Add(kv.Key);
-        foreach (var m in staleMeshes)
+        // The GPU copies of meshes and textures that were collected give their memory back.
+        for (int i = uploadedMeshes.Count - 1; i >= 0; i--)
         {
-            bool inUse = false;
-            foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Mesh, m) || ReferenceEquals(b.Key.Mesh.ShadowMesh, m);
-            if (inUse) continue;
-            meshes[m].Dispose();
-            meshes.Remove(m);
+            if (uploadedMeshes[i].Source.TryGetTarget(out _)) continue;
+            uploadedMeshes[i].Gpu.Dispose();
+            uploadedMeshes[i] = uploadedMeshes[^1];
+            uploadedMeshes.RemoveAt(uploadedMeshes.Count - 1);
         }
-        staleTextures.Clear();
-        foreach (var kv in textures)
+        for (int i = uploadedTextures.Count - 1; i >= 0; i--)
         {
-            bool inUse = false;
-            foreach (var b in batches.Values) inUse |= ReferenceEquals(b.Key.Texture, kv.Key);
-            // --- grass ---
-            inUse |= GrassUses(kv.Key);
-            // --- end ---
-            if (!inUse) staleTextures.Add(kv.Key);
-        }
-        foreach (var t in staleTextures)
-        {
-            RL.UnloadTexture(textures[t].Gpu);
-            textures.Remove(t);
+            if (uploadedTextures[i].Source.TryGetTarget(out _)) continue;
+            var gpu = uploadedTextures[i].Gpu.Gpu;
+            if (gpu.Id != 0) RL.UnloadTexture(gpu);
+            uploadedTextures[i] = uploadedTextures[^1];
+            uploadedTextures.RemoveAt(uploadedTextures.Count - 1);
         }
     }
 
@@ -726,9 +762,11 @@ public sealed unsafe partial class RaylibRenderer : IRenderer, IScreenCapture, I
             rehearsalDone?.Set();
             (rehearsal, rehearsalDone) = (null, null);
         }
-        foreach (var m in meshes.Values) m.Dispose();
+        foreach (var (_, gpu) in uploadedMeshes) gpu.Dispose();
+        uploadedMeshes.Clear();
         meshes.Clear();
-        foreach (var t in textures.Values) RL.UnloadTexture(t.Gpu);
+        foreach (var (_, entry) in uploadedTextures) if (entry.Gpu.Id != 0) RL.UnloadTexture(entry.Gpu);
+        uploadedTextures.Clear();
         textures.Clear();
         batches.Clear();
         frameBatches.Clear();
