@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Bodies currently simulated (static colliders count one each).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Jitter bodies held, parked ones and Jitter's own included: what is never given back shows here.</summary>
+    internal int LibraryBodyCount => jitter.RigidBodies.Count;
+
     /// <summary>
     /// Bytes Jitter allocated on the stepping thread inside its steps, summed: it grows its pool of arbiters
     /// whenever more shape pairs touch at once than ever before. Allocation counts subtract it to judge our own code.
