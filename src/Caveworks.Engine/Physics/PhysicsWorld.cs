@@ -67,6 +67,9 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
     /// <summary>Bodies currently simulated (static colliders count one each).</summary>
     public int BodyCount => bodies.Count;
 
+    /// <summary>Jitter bodies held, parked ones and Jitter's own included: what is never given back shows here.</summary>
+    internal int LibraryBodyCount => jitter.RigidBodies.Count;
+
     /// <summary>
     /// Bytes Jitter allocated on the stepping thread inside its steps, summed: it grows its pool of arbiters
     /// whenever more shape pairs touch at once than ever before. Allocation counts subtract it to judge our own code.
@@ -418,7 +421,7 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
 
     private void AttachShape(Collider c, PhysicsBody body)
     {
-        var shape = BuildShape(c, body, c.spareShape);
+        var shape = BuildShape(c, body.Transform, c.spareShape);
         c.spareShape = null;
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         body.Colliders.Add(c);
@@ -456,21 +459,24 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         var body = c.body!;
         // Out and back in, resized in between: Jitter then refreshes the shape's bounds, tree entry and contacts.
         body.Jitter.RemoveShape(c.shape!, MassInertiaUpdateMode.Preserve);
-        var shape = BuildShape(c, body, c.shape);
+        var shape = BuildShape(c, body.Transform, c.shape);
         body.Jitter.AddShape(shape, MassInertiaUpdateMode.Preserve);
         c.shape = shape;
         body.ApplyMass();
     }
 
-    /// <summary>Sizes and places <paramref name="reuse"/> (a shape the collider built before, not on any body) when it fits, else builds a new one.</summary>
-    private static RigidBodyShape BuildShape(Collider c, PhysicsBody body, RigidBodyShape? reuse)
+    /// <summary>
+    /// Sizes and places <paramref name="reuse"/> (a shape the collider built before, not on any body) when it fits,
+    /// else builds a new one, for a body whose object is <paramref name="bt"/>.
+    /// </summary>
+    private static RigidBodyShape BuildShape(Collider c, Transform bt, RigidBodyShape? reuse)
     {
         var ct = c.Transform;
         var scale = Vector3.Abs(ct.LossyScale);
         c.builtScale = scale;
         Vector3 offset;
         Quaternion rotation;
-        if (ct == body.Transform)
+        if (ct == bt)
         {
             offset = c.Center * scale;
             rotation = c.ShapeRotation;
@@ -478,7 +484,6 @@ public sealed partial class PhysicsWorld : IFrameSystem, IDisposable
         else
         {
             // A child collider keeps the pose it had relative to its body when it was attached.
-            var bt = body.Transform;
             var inverse = Quaternion.Inverse(bt.Rotation);
             offset = Vector3.Transform(ct.TransformPoint(c.Center) - bt.Position, inverse);
             rotation = Quaternion.Normalize(inverse * ct.Rotation * c.ShapeRotation);

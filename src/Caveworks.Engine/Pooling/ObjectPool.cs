@@ -39,11 +39,14 @@ public sealed class ObjectPool
         if (persistent) world.Scenes.DontDestroyOnLoad(Root);
     }
 
-    /// <summary>Makes objects until the pool owns at least <paramref name="count"/> (free and spawned together).</summary>
+    /// <summary>
+    /// Makes objects until the pool owns at least <paramref name="count"/> (free and spawned together), their
+    /// physics bodies and shapes included, so a first spawn builds no more than a later one.
+    /// </summary>
     public void Prewarm(int count)
     {
         ThrowIfRemoved();
-        while (Count < count) free.Add(Create());
+        while (Count < count) free.Add(Create(preparePhysics: true));
     }
 
     /// <summary>An active object from the pool, under <paramref name="parent"/> (or the pool's root), where it last was.</summary>
@@ -76,16 +79,19 @@ public sealed class ObjectPool
             var m = free[^1];
             free.RemoveAt(free.Count - 1);
             if (m.Exists && m.pool == this) return m;
+            if (!m.Exists) ReleaseSpares(m);
         }
         var probe = world.AllocationProbe;
         long span = probe?.Begin() ?? 0;
-        var made = Create();
+        // Spawned at once: its physics is built at the next step as usual, which ahead of time would buy nothing
+        // and would only put its bodies before those of objects switched on earlier in the frame.
+        var made = Create(preparePhysics: false);
         owner.ObjectsMade++;
         probe?.End(span, "pool grows", Name);
         return made;
     }
 
-    private PooledObject Create()
+    private PooledObject Create(bool preparePhysics)
     {
         if (template == null && builder == null)
             throw new InvalidOperationException($"Pool '{Name}' has no free object and no prefab to make one from.");
@@ -102,6 +108,8 @@ public sealed class ObjectPool
             }
             // Deactivated before the batch ends: a fresh pooled object wakes on its first spawn, not here.
             go.SetActive(false);
+            // A prewarmed object's physics is built now too, so its first spawn mid-game builds nothing.
+            if (preparePhysics && HasPhysics(go)) world.Physics.PrepareSpares(go);
             return Adopt(go);
         }
     }
@@ -131,9 +139,20 @@ public sealed class ObjectPool
     {
         if (IsRemoved) return;
         IsRemoved = true;
+        for (int i = 0; i < free.Count; i++) ReleaseSpares(free[i]);
         free.Clear();
         owner.Forget(this);
     }
+
+    // A free object that never woke gets no destroy hooks: the physics built for it ahead is freed here.
+    private void ReleaseSpares(PooledObject member)
+    {
+        if (member.IsAttached && HasPhysics(member.GameObject)) world.Physics.ReleaseSpares(member.GameObject);
+    }
+
+    // Asked first so that a world whose pools hold no physics never starts any.
+    private static bool HasPhysics(GameObject go) =>
+        go.GetComponentInChildren<Collider>(true) != null || go.GetComponentInChildren<Rigidbody>(true) != null;
 
     private void ThrowIfRemoved()
     {
