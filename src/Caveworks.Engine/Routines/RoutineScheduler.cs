@@ -46,6 +46,28 @@ public sealed class RoutineScheduler
     /// <summary>Routines started and not yet ended.</summary>
     public int ActiveCount { get; private set; }
 
+    /// <summary>Routine slots made so far: the most routines alive at once since the world began.</summary>
+    public int SlotCount => slots.Count;
+
+    /// <summary>
+    /// Makes room for <paramref name="count"/> routines alive at once, their slots made now, so a busy level
+    /// reaching that many grows nothing mid-game.
+    /// </summary>
+    public void Reserve(int count)
+    {
+        if (count <= slots.Count) return;
+        slots.EnsureCapacity(count);
+        free.EnsureCapacity(count);
+        if (order.Length < count) Array.Resize(ref order, count);
+        // Pushed last to first, so the new slots are taken in the order they would have been made.
+        int first = slots.Count;
+        for (int i = first; i < count; i++) slots.Add(new Routine(i));
+        var spare = free.ToArray(); // the slots already free stay first in line
+        free.Clear();
+        for (int i = count - 1; i >= first; i--) free.Push(i);
+        for (int i = spare.Length - 1; i >= 0; i--) free.Push(spare[i]);
+    }
+
     /// <summary>
     /// Starts <paramref name="routine"/> for <paramref name="owner"/> and runs it to its first yield now.
     /// An owner whose object is inactive (or destroyed) gets an error in the log and <see cref="RoutineHandle.None"/>.

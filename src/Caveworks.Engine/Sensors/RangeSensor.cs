@@ -10,8 +10,10 @@ namespace Caveworks.Engine;
 /// </summary>
 public sealed class RangeSensor : Behaviour
 {
-    private readonly List<GameObject> detected = new(8);
-    private readonly List<GameObject> current = new(8);
+    // Room for a crowd (every hired worker and the caveman in one zone) before a list has to grow.
+    private const int Room = 16;
+    private readonly List<GameObject> detected = new(Room);
+    private readonly List<GameObject> current = new(Room);
     private Collider[] buffer = new Collider[32];
     private float radius = 1f;
     private float timer;

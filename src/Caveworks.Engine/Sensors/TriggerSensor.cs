@@ -8,9 +8,11 @@ namespace Caveworks.Engine;
 /// </summary>
 public sealed class TriggerSensor : Behaviour
 {
-    private readonly List<GameObject> detected = new(8);
-    private readonly List<int> counts = new(8);
-    private readonly List<Collider> scratch = new(8);
+    // Room for a crowd (every hired worker and the caveman in one zone) before a list has to grow.
+    private const int Room = 16;
+    private readonly List<GameObject> detected = new(Room);
+    private readonly List<int> counts = new(Room);
+    private readonly List<Collider> scratch = new(Room);
 
     /// <summary>Raised after the list changed (an object came in, left, or was dropped).</summary>
     public event Action<TriggerSensor>? OnUpdated;
