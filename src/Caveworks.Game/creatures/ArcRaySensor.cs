@@ -24,7 +24,7 @@ public sealed class ArcRaySensor : Behaviour
     public RangeSensor? rangeSensor;
 
     /// <summary>Accepted targets in order of acceptance, without duplicates.</summary>
-    public List<IUnitTarget> DetectedTargets = new();
+    public List<IUnitTarget> DetectedTargets = new(16);
 
     /// <summary>Full opening of the sector in degrees.</summary>
     public float angle = 360f;

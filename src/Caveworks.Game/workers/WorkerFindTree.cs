@@ -12,7 +12,7 @@ public sealed class WorkerFindTree : VellStateBehaviour<WorkerStateKey, Worker>
     /// <summary>How close to the tree the walk ends.</summary>
     public float stopDistance = 2f;
 
-    public readonly List<Tree> avariableTrees = new();
+    public readonly List<Tree> avariableTrees = new(64);
     public bool findedTree;
     public Tree? nearestTree;
 

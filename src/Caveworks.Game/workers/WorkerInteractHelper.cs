@@ -19,11 +19,13 @@ public sealed class WorkerInteractHelper : Behaviour
     /// <summary>The sensor over the zone; found on the same object when not set.</summary>
     public RangeSensor? rangeSensor;
 
-    private readonly Dictionary<Worker, float> workerDic = new();
+    // Sized for every worker a base can hire and the caveman, so a crowd in the zone grows nothing.
+    private const int Crowd = 16;
+    private readonly Dictionary<Worker, float> workerDic = new(Crowd);
     // Tracked workers in arrival order, so reports come in a stable order.
-    private readonly List<Worker> tracked = new();
+    private readonly List<Worker> tracked = new(Crowd);
     // Copy walked while raising interactions, as a handler may change what is tracked.
-    private readonly List<Worker> workers = new();
+    private readonly List<Worker> workers = new(Crowd);
 
     /// <summary>The workers inside, in the order they came in.</summary>
     public IReadOnlyList<Worker> Workers => tracked;

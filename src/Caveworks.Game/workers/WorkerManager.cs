@@ -40,6 +40,9 @@ public sealed class WorkerManager : Behaviour
     /// <summary>Tween slots made up front for the level and for each worker, so the busiest moments grow no list.</summary>
     public const int TweensReserved = 64, TweensPerWorker = 16;
 
+    /// <summary>Routine slots likewise (ten workers and the caveman on the fullest level had 46 alive at most).</summary>
+    public const int RoutinesReserved = 48, RoutinesPerWorker = 4;
+
     public static WorkerManager? Instance => World.CurrentRegistered<WorkerManager>();
 
     protected override void Awake() => instance = this;
@@ -76,6 +79,7 @@ public sealed class WorkerManager : Behaviour
         foreach (var trader in World.FindObjectsOfType<Businessman>()) trader.PrewarmForSellers(Workers.Count);
         // Its items jump and turn by tweens (ten workers and the caveman had 85 alive at most on level 10).
         World.Tweens.Reserve(TweensReserved + TweensPerWorker * Workers.Count);
+        World.Routines.Reserve(RoutinesReserved + RoutinesPerWorker * Workers.Count);
         // And carries: the items its stack can hold.
         ItemReserve.Fill(World);
         World.State<ClassEvents>().onWokerAdded?.Invoke(worker);

@@ -138,7 +138,13 @@ public sealed class WorkerTaskManager : Behaviour
         return task;
     }
 
-    private WorkerTask New(WorkerTaskType type) => type switch
+    private WorkerTask New(WorkerTaskType type)
+    {
+        madeOf[(int)type]++;
+        return Make(type);
+    }
+
+    private WorkerTask Make(WorkerTaskType type) => type switch
     {
         WorkerTaskType.WorkForFactory1 => GameObject.AddComponent<WTaskFactory1>(),
         WorkerTaskType.WorkForFactory2 => GameObject.AddComponent<WTaskFactory2>(),
@@ -213,7 +219,33 @@ public sealed class WorkerTaskManager : Behaviour
         TaskForWorkers();
     }
 
-    private void WorkerAdded(Worker worker) => TaskForWorkers();
+    private void WorkerAdded(Worker worker)
+    {
+        MakeSpares();
+        TaskForWorkers();
+    }
+
+    // Every hired worker may end up on the same kind of job: each kind gets a task per worker as the worker
+    // arrives, so a new mix of jobs mid-game takes spares instead of adding components.
+    private void MakeSpares()
+    {
+        int hired = 0;
+        var workers = WorkerManager.Instance?.Workers;
+        if (workers == null) return;
+        for (int i = 0; i < workers.Count; i++) if (!workers[i].IsPlayer) hired++;
+        for (var type = WorkerTaskType.WorkForFactory1; type <= WorkerTaskType.SpentItem; type++)
+        {
+            int made = madeOf[(int)type];
+            for (; made < hired; made++)
+            {
+                var task = New(type);
+                task.Enabled = false;
+                spare.Add(task);
+            }
+        }
+    }
+
+    private readonly int[] madeOf = new int[(int)WorkerTaskType.SpentItem + 1];
 
     private void FactoryAdded(Factory factory)
     {
