@@ -209,6 +209,11 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
         }
         MaxInputSize = data.InputMax;
         MaxOutputSize = data.OutputMax;
+        // The stores and the items at work are sized for the level now, so they never grow mid-game.
+        inputItems.EnsureCapacity(MaxInputSize);
+        outputItems.EnsureCapacity(MaxOutputSize);
+        bakingItems.EnsureCapacity(MaxOutputSize);
+        WorkPool.Prewarm(MaxOutputSize + 1);
         RefreshMaxLabel();
         timeMakeOne = data.MakeOneTime;
         if (inputFactoryPopup != null)
@@ -341,7 +346,9 @@ public sealed class Factory : InteractWorker, IComparable<Factory>
 
     // A factory works an item every second or so for the whole level, so each item's way through the machine is
     // a step routine from the factory's own pool rather than a new iterator.
-    private IEnumerator Work(Item item) => (work ??= new StepRoutinePool<WorkSteps>(() => new WorkSteps(this))).Rent().Begin(item);
+    private IEnumerator Work(Item item) => WorkPool.Rent().Begin(item);
+
+    private StepRoutinePool<WorkSteps> WorkPool => work ??= new StepRoutinePool<WorkSteps>(() => new WorkSteps(this), MaxOutputSize + 1);
 
     private void PutAway(Item item)
     {
