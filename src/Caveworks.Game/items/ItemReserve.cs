@@ -7,8 +7,8 @@ namespace Caveworks.Game;
 /// built and not in the middle of play. A level holds an item type in the stacks of its carriers (the caveman's
 /// and every hired worker's, all of one type at worst), in its factories' stores at their top level, in flight
 /// between them, and on the ground (logs of chopped trees, the thief's reward shower, loose items). Types the
-/// level never uses get nothing. The carriers' share grows with the base, so it is filled again when a worker is
-/// hired or the caveman's stack grows.
+/// level never uses get nothing. The caveman's stack counts at its top upgrade, so buying one makes nothing; a hired
+/// worker's items are made with the worker, when it arrives.
 /// </summary>
 public static class ItemReserve
 {
@@ -77,15 +77,15 @@ public static class ItemReserve
         Fill(world);
     }
 
-    /// <summary>Fills the item pools again for the carriers the profile has now (after a hire or a stack upgrade).</summary>
+    /// <summary>Fills the item pools again for the carriers the profile has now (after a hire).</summary>
     public static void Fill(World world)
     {
         var share = world.State<Current>().Share;
         if (share == null) return;
         var settings = GameSetting.Instance;
-        var data = Profile.Instance.UserData;
-        int workers = Math.Max(0, data.WorkerLevel);
-        int carried = Player.GetStackPool() + workers * settings.WokerStack;
+        int workers = Math.Max(0, Profile.Instance.UserData.WorkerLevel);
+        int topStack = settings.PlayerStack + settings.MaxStackLevel * settings.IncreamentStackForOneLevel;
+        int carried = Math.Max(topStack, Player.GetStackPool()) + workers * settings.WokerStack;
         foreach (var type in ItemTypes)
         {
             int count = Count(share, type, 1 + workers, carried);

@@ -59,6 +59,13 @@ public sealed class ItemStack : Behaviour
     public bool IsFull => Count >= max;
     public bool IsEmpty => Count == 0;
 
+    /// <summary>Room for <paramref name="capacity"/> items without growing a list, whatever the max is raised to later.</summary>
+    public void Reserve(int capacity)
+    {
+        items.EnsureCapacity(capacity);
+        queueItems.EnsureCapacity(capacity);
+    }
+
     public void SetMax(int _max)
     {
         max = _max;

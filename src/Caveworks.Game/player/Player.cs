@@ -49,10 +49,13 @@ public sealed class Player : Behaviour, IHealth
     public bool IsDead => healthComponent != null && healthComponent.Health <= 0;
 
     /// <summary>Walking speed from the bought speed level.</summary>
-    public static float GetSpeed()
+    public static float GetSpeed() => SpeedAt(Profile.Instance.UserData.PlayerSpeedLevel);
+
+    /// <summary>Walking speed at speed level <paramref name="level"/>.</summary>
+    public static float SpeedAt(int level)
     {
         var s = GameSetting.Instance;
-        return s.PlayerSpeed + s.IncreamentSpeedForOneLevel * Profile.Instance.UserData.PlayerSpeedLevel * s.PlayerSpeed;
+        return s.PlayerSpeed + s.IncreamentSpeedForOneLevel * level * s.PlayerSpeed;
     }
 
     /// <summary>Stack capacity from the bought stack level.</summary>
@@ -85,6 +88,9 @@ public sealed class Player : Behaviour, IHealth
     {
         if (Profile.Instance.Level > 1) worker.ItemStack.LoadItems(SAVE_ITEM_KEY);
         ReloadSpeed();
+        // The stack's lists take its top upgrade now, so buying one grows none.
+        var settings = GameSetting.Instance;
+        worker.ItemStack.Reserve(settings.PlayerStack + settings.MaxStackLevel * settings.IncreamentStackForOneLevel);
         ReloadStack();
     }
 
@@ -122,11 +128,7 @@ public sealed class Player : Behaviour, IHealth
         worker.Animation.UpdateMovingAnimation(speed, GameSetting.Instance.PlayerSpeed);
     }
 
-    public void ReloadStack()
-    {
-        worker.ItemStack.SetMax(GetStackPool());
-        ItemReserve.Fill(World);
-    }
+    public void ReloadStack() => worker.ItemStack.SetMax(GetStackPool());
 
     /// <summary>Shows the guidance arrow growing in, pointing at <paramref name="target"/>.</summary>
     public void ShowArrow(Transform target)

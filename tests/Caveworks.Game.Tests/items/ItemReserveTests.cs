@@ -37,7 +37,7 @@ public class ItemReserveTests
 
     // The fullest level: every factory at its top level with a full store, ten hired workers and the caveman busy
     // with everything the level has (the magic ally's meteors too). No pool runs short in play: the items are made
-    // as the level is built and as a worker is hired or the stack grows, the effects and sounds likewise.
+    // as the level is built and as a worker is hired, the effects and sounds likewise.
     [Fact]
     public void FullestLevel_PlayedForMinutes_NoPoolRunsShort()
     {
