@@ -12,7 +12,7 @@ namespace Caveworks.Game;
 public sealed class Analytic : LazySingleton<Analytic>
 {
     /// <summary>One queued event.</summary>
-    public sealed record EventData(string EventName, AnalyticsParameter[]? Parameters);
+    public readonly record struct EventData(string EventName, AnalyticsParameter[]? Parameters);
 
     public const int StopEventLevel = 30;
     public const string KEY_AdsTime = "AdsTime";

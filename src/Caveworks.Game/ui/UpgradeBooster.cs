@@ -42,24 +42,45 @@ public abstract class UpgradeBooster : Behaviour
 
     public abstract int GetCurrentLevel();
 
-    public abstract string GetInfo();
+    /// <summary>The last level there is to buy.</summary>
+    public abstract int MaxLevel { get; }
+
+    /// <summary>What the row tells at its current level (a speed, a stack size, a number of workers).</summary>
+    public string GetInfo() => InfoAt(GetCurrentLevel());
+
+    /// <summary>What the row tells at <paramref name="level"/>.</summary>
+    protected abstract string InfoAt(int level);
+
+    // The row's texts for every level, written once: a purchase changes the level, not what the labels say.
+    private string[] levelLabels = Array.Empty<string>(), infoLabels = Array.Empty<string>();
+
+    private string LevelLabel(int level) => (uint)level < (uint)levelLabels.Length ? levelLabels[level] : "lvl." + level.ToString(CultureInfo.InvariantCulture);
+
+    private string InfoLabel(int level) => (uint)level < (uint)infoLabels.Length ? infoLabels[level] : InfoAt(level);
 
     protected override void Awake()
     {
+        int top = Math.Max(0, MaxLevel);
+        levelLabels = new string[top + 1];
+        infoLabels = new string[top + 1];
+        for (int i = 0; i <= top; i++)
+        {
+            levelLabels[i] = "lvl." + i.ToString(CultureInfo.InvariantCulture);
+            infoLabels[i] = InfoAt(i);
+        }
         upgradeClicked = OnUpgradeButtonClick;
         adsClicked = OnAdsButtonClicked;
         rewarded = OnVideoRewarded;
         coinsChanged = ShowAffordable;
+        // Heard for the row's whole life, not from each opening of the shop to its closing: joining and leaving
+        // an event makes a new handler list each time.
+        Profile.OnCoinChanged += coinsChanged;
     }
 
     protected override void OnEnable()
     {
-        Profile.OnCoinChanged += coinsChanged;
-        // Coins earned or spent while the popup was closed were not heard.
         if (started) ShowAffordable();
     }
-
-    protected override void OnDisable() => Profile.OnCoinChanged -= coinsChanged;
 
     protected override void Start()
     {
@@ -71,6 +92,7 @@ public abstract class UpgradeBooster : Behaviour
 
     protected override void OnDestroy()
     {
+        Profile.OnCoinChanged -= coinsChanged;
         if (upgradeButton != null) upgradeButton.Click -= upgradeClicked;
         if (adsButton != null) adsButton.Click -= adsClicked;
     }
@@ -82,13 +104,26 @@ public abstract class UpgradeBooster : Behaviour
         upgradeButton?.GameObject.SetActive(!max);
         adsButton?.GameObject.SetActive(!max);
         maxLabel?.SetActive(max);
-        if (levelText != null) levelText.Content = "lvl." + GetCurrentLevel().ToString(CultureInfo.InvariantCulture);
+        // The texts are written again only when what they say changed: the shop opens often, its levels seldom move.
+        int level = GetCurrentLevel();
+        if (level != shownLevel)
+        {
+            shownLevel = level;
+            if (levelText != null) levelText.Content = LevelLabel(level);
+            // What a row tells (speed, stack size, workers) follows its level.
+            if (infoText != null) infoText.Content = InfoLabel(level);
+        }
         priceText?.SetInt(GetPriceForNextUpgrade());
-        if (adsNumberText != null)
+        if (adsNumberText != null && (AdsWatchedNumber, MaxAdsForUpgrade) != shownAds)
+        {
+            shownAds = (AdsWatchedNumber, MaxAdsForUpgrade);
             adsNumberText.Content = AdsWatchedNumber.ToString(CultureInfo.InvariantCulture) + "/" + MaxAdsForUpgrade.ToString(CultureInfo.InvariantCulture);
-        if (infoText != null) infoText.Content = GetInfo();
+        }
         ShowAffordable();
     }
+
+    private int shownLevel = -1;
+    private (int Watched, int Max) shownAds = (-1, -1);
 
     /// <summary>Greys the coin button while the balance is short of the price, so a player sees why a tap buys nothing.</summary>
     private void ShowAffordable()

@@ -26,5 +26,7 @@ public sealed class UpgradeSpeed : UpgradeBooster
 
     public override int GetCurrentLevel() => Profile.Instance.UserData.PlayerSpeedLevel;
 
-    public override string GetInfo() => Player.GetSpeed().ToString("0.0", CultureInfo.InvariantCulture);
+    public override int MaxLevel => GameSetting.Instance.MaxSpeedLevel;
+
+    protected override string InfoAt(int level) => Player.SpeedAt(level).ToString("0.0", CultureInfo.InvariantCulture);
 }

@@ -26,10 +26,13 @@ public sealed class UpgradeStack : UpgradeBooster
 
     public override int GetCurrentLevel() => Profile.Instance.UserData.PlayerStackLevel;
 
-    public override string GetInfo()
+    public override int MaxLevel => GameSetting.Instance.MaxStackLevel;
+
+    protected override string InfoAt(int level)
     {
         var s = GameSetting.Instance;
         int max = s.PlayerStack + s.MaxStackLevel * s.IncreamentStackForOneLevel;
-        return Player.GetStackPool().ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
+        int stack = s.PlayerStack + level * s.IncreamentStackForOneLevel;
+        return stack.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -26,6 +26,8 @@ public sealed class UpgradeWorker : UpgradeBooster
 
     public override int GetCurrentLevel() => Profile.Instance.UserData.WorkerLevel;
 
-    public override string GetInfo() =>
-        Profile.Instance.UserData.WorkerLevel.ToString(CultureInfo.InvariantCulture) + "/" + GameSetting.Instance.MaxWorkerLevel.ToString(CultureInfo.InvariantCulture);
+    public override int MaxLevel => GameSetting.Instance.MaxWorkerLevel;
+
+    protected override string InfoAt(int level) =>
+        level.ToString(CultureInfo.InvariantCulture) + "/" + GameSetting.Instance.MaxWorkerLevel.ToString(CultureInfo.InvariantCulture);
 }
