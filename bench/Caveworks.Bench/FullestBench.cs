@@ -84,6 +84,7 @@ public sealed class FullestBench : IBench
         context.Metric("allocating_steady_frames", stretch.AllocatingQuietFrames, "frames");
         context.Metric("pool_objects_made", world.Pools.ObjectsMade - poolObjectsBefore, "objects");
         context.Metric("tween_slots", world.Tweens.SlotCount, "slots");
+        context.Metric("routine_slots", world.Routines.SlotCount, "slots");
         context.Metric("frames", stretch.Frames, "frames");
 
         // What stood while measured, so a figure is never read off an emptier level than it claims.
@@ -157,6 +158,7 @@ public sealed class FullestBench : IBench
         context.Metric("headless_steady_bytes_per_frame", steadyFrames > 0 ? steadyBytes / (double)steadyFrames : 0, "B");
         context.Metric("headless_pool_objects_made", world.Pools.ObjectsMade - poolObjectsBefore, "objects");
         context.Metric("headless_tween_slots", world.Tweens.SlotCount, "slots");
+        context.Metric("headless_routine_slots", world.Routines.SlotCount, "slots");
         types?.Stop();
         types?.Print(25);
     }
