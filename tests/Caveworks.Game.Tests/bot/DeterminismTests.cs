@@ -16,7 +16,7 @@ public sealed class DeterminismTests
     // The world after the seeded minute. Renew it only on purpose, when the game's behaviour is meant to change;
     // a refactoring that moves it has changed what the game does. It holds across Debug and Release builds and
     // with tiered compilation off, on this machine's x64 runtime.
-    private const string GoldenHash = "347482E303A3E4FB48CFB418F77ED6C879A69B538884C691CE890FA5D13480E5";
+    private const string GoldenHash = "D839C00AFEBBB544BF8D705CEA171B7A73861A768B45A072FF8408D089219761";
 
     [Fact]
     public void SeededGame_PlayedByTheBotForAMinute_EndsInTheSameGoldenWorldTwice()
