@@ -57,6 +57,8 @@ public static class GameplayScene
     public static GameplaySceneParts Build(World world, LevelTemplate template, string templatePath)
     {
         RegisterResources(world);
+        // Made while the level loads rather than on their first play.
+        SoundManager.Instance.Preload(SoundLibrary.Names);
         using var batch = world.Batch();
 
         // First, so the level and its walkable surface exist before any agent wakes.

@@ -88,6 +88,17 @@ public sealed class SoundManager : Behaviour
     /// <summary>Fills the source pool for <paramref name="hitters"/> miners and choppers besides the level's other sounds.</summary>
     public void PrewarmForHitters(int hitters) => EnsurePool().Prewarm(prewarm + hitters * SourcesPerHitter);
 
+    /// <summary>
+    /// Loads the registered clips of <paramref name="soundNames"/> now: a sound is made on its first use otherwise,
+    /// which for a dinosaur's first death cry is 85 KB in the middle of a fight.
+    /// </summary>
+    public void Preload(IReadOnlyList<string> soundNames)
+    {
+        ArgumentNullException.ThrowIfNull(soundNames);
+        foreach (var name in soundNames)
+            if (!clipDic.ContainsKey(name) && World.Resources.IsRegistered(ClipFolder + name)) GetClip(name);
+    }
+
     /// <summary>The clip of <paramref name="soundName"/>, loaded on its first use and cached.</summary>
     public AudioClip GetClip(string soundName)
     {
