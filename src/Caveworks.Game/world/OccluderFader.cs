@@ -26,9 +26,12 @@ public sealed class OccluderFader : Behaviour
     /// <summary>Heights above the target's feet that must stay visible: knees, hips, chest, face, hair.</summary>
     public static readonly float[] SightHeights = { 0.4f, 0.9f, 1.4f, 1.9f, 2.4f };
 
-    private readonly List<MeshRenderer> hits = new();
+    private readonly List<MeshRenderer> hits = new(32);
     private readonly List<MeshRenderer> near = new();
-    private readonly List<MeshRenderer> faded = new();
+    private readonly List<MeshRenderer> faded = new(32);
+    // The triangle runs of the scene's meshes are built a few a frame from the start, not as each first comes up.
+    private const int ChunksPerFrame = 8;
+    private int chunksPrepared;
     private readonly Vector3[] points = new Vector3[SightHeights.Length];
     // --- flying dinosaur ---
     private Worker? rider;
@@ -59,6 +62,14 @@ public sealed class OccluderFader : Behaviour
             FindOccluders(CollectionsMarshal.AsSpan(near), eye, seen, points, hits);
         }
         Blend(Time.UnscaledDeltaTime);
+        PrepareChunks();
+    }
+
+    private void PrepareChunks()
+    {
+        var renderers = World.Rendering.Renderers;
+        for (int n = 0; n < ChunksPerFrame && chunksPrepared < renderers.Length; n++, chunksPrepared++)
+            if (renderers[chunksPrepared].Mesh is { } mesh) TriangleChunks.Of(mesh);
     }
 
     /// <summary>
