@@ -35,7 +35,7 @@ public sealed class TestDisplay : IDisposable
         }
         for (int n = 90 + Environment.ProcessId % 50; n < 240; n++)
         {
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
+            if (!ClaimStale(n) && (File.Exists(LockFile(n)) || File.Exists(SocketFile(n)))) continue;
             var psi = new ProcessStartInfo(binary, $":{n} -screen 0 {ScreenWidth}x{ScreenHeight}x24 -nolisten tcp")
             {
                 RedirectStandardError = true,
@@ -50,6 +50,7 @@ public sealed class TestDisplay : IDisposable
             if (!p.HasExited && File.Exists($"/tmp/.X11-unix/X{n}"))
             {
                 d.xvfb = p;
+                d.number = n;
                 d.Name = $":{n}";
                 return d;
             }
@@ -58,6 +59,28 @@ public sealed class TestDisplay : IDisposable
         }
         d.Reason = "Xvfb would not start on any display :90…:239";
         return d;
+    }
+
+    private int number = -1;
+
+    private static string LockFile(int n) => $"/tmp/.X{n}-lock";
+
+    private static string SocketFile(int n) => $"/tmp/.X11-unix/X{n}";
+
+    // A display whose lock names no running process was left by a server that was killed: its files go, and the
+    // display is free again. Without this, every killed server keeps its display taken for good.
+    private static bool ClaimStale(int n)
+    {
+        try
+        {
+            if (!File.Exists(LockFile(n))) return false;
+            if (!int.TryParse(File.ReadAllText(LockFile(n)).Trim(), out int pid) || pid <= 0 || Directory.Exists($"/proc/{pid}")) return false;
+            File.Delete(LockFile(n));
+            if (File.Exists(SocketFile(n))) File.Delete(SocketFile(n));
+            return true;
+        }
+        catch (IOException) { return false; }
+        catch (UnauthorizedAccessException) { return false; }
     }
 
     private static string? FindOnPath(string name)
@@ -84,5 +107,16 @@ public sealed class TestDisplay : IDisposable
         catch (InvalidOperationException) { }
         xvfb.Dispose();
         xvfb = null;
+        // Killed, the server leaves its lock and socket behind.
+        if (number >= 0)
+        {
+            try
+            {
+                if (File.Exists(LockFile(number))) File.Delete(LockFile(number));
+                if (File.Exists(SocketFile(number))) File.Delete(SocketFile(number));
+            }
+            catch (IOException) { }
+            catch (UnauthorizedAccessException) { }
+        }
     }
 }
