@@ -8,7 +8,8 @@ public sealed class SilentAudioDevice : IAudioDevice
 {
     // A ring of fixed size, so a long headless run records its sounds without allocating.
     private readonly PlayRecordRing records = new(256);
-    private readonly Dictionary<int, AudioPlayRecord> voices = new();
+    // Room for every voice a busy level keeps sounding at once, so a crowd of sounds grows nothing.
+    private readonly Dictionary<int, AudioPlayRecord> voices = new(64);
     private int nextVoice;
     private double now;
 

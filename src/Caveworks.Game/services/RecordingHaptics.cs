@@ -6,10 +6,24 @@ namespace Caveworks.Game;
 /// </summary>
 public sealed class RecordingHaptics : IHapticsBackend
 {
-    private readonly List<HapticPattern> played = new(64);
+    private readonly List<HapticPattern> played = new(DefaultMaxRecords);
 
     public bool Enabled { get; set; } = true;
-    public int MaxRecords { get; set; } = 1024;
+
+    public const int DefaultMaxRecords = 1024;
+
+    /// <summary>How many patterns are remembered; the list has room for them from the start, so play never grows it.</summary>
+    public int MaxRecords
+    {
+        get => maxRecords;
+        set
+        {
+            maxRecords = Math.Max(1, value);
+            played.EnsureCapacity(maxRecords);
+        }
+    }
+
+    private int maxRecords = DefaultMaxRecords;
 
     /// <summary>Patterns played while enabled, oldest first.</summary>
     public IReadOnlyList<HapticPattern> Played => played;
