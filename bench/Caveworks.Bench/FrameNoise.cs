@@ -4,8 +4,8 @@ namespace Caveworks.Bench;
 
 /// <summary>
 /// Tells the frames whose allocations are new data by nature from the steady ones: a frame that wrote to the
-/// store, wrote a log line, took a service's answer or made a pool object (a pool still growing to its high-water
-/// mark) is noisy. The per-frame allocation tests leave the same frames out.
+/// store, wrote a log line, took a service's answer, made a pool object (a pool still growing to its high-water
+/// mark) or met a garbage collection is noisy. The per-frame allocation tests leave the same frames out.
 /// </summary>
 internal sealed class FrameNoise : IDisposable
 {
@@ -32,7 +32,9 @@ internal sealed class FrameNoise : IDisposable
         {
             long lines = 0;
             foreach (var level in Levels) lines += log.Count(level);
-            return store.Writes + lines + world.PostedWorkRun + world.Pools.ObjectsMade;
+            // A collection set off by another thread (the services', the sound's) retires this thread's allocation
+            // block, which the byte count reads as up to 8 KB allocated in that frame.
+            return store.Writes + lines + world.PostedWorkRun + world.Pools.ObjectsMade + GC.CollectionCount(0);
         }
     }
 

@@ -62,7 +62,9 @@ public sealed class FullestBench : IBench
         var stretch = new PlayStretch(window, seconds) { Noise = noise, EachFrame = _ => { if (thief.CurrentState != ThiefState.Idle) thiefOut++; } };
         var probe = StartProbe(world);
         long poolObjectsBefore = world.Pools.ObjectsMade;
+        int collectionsBefore = GC.CollectionCount(0);
         stretch.Run(world, shotDir != null ? Path.Combine(shotDir, "fullest.png") : null);
+        int collections = GC.CollectionCount(0) - collectionsBefore;
         if (probe != null)
         {
             world.AllocationProbe = null;
@@ -86,6 +88,7 @@ public sealed class FullestBench : IBench
         context.Metric("tween_slots", world.Tweens.SlotCount, "slots");
         context.Metric("routine_slots", world.Routines.SlotCount, "slots");
         context.Metric("frames", stretch.Frames, "frames");
+        context.Metric("gc_collections", collections, "collections");
 
         // What stood while measured, so a figure is never read off an emptier level than it claims.
         var factories = FactoryManager.Instance?.LiveFactories ?? throw new InvalidOperationException("fullest: no factory manager in the scene");
