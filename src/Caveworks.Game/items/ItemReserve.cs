@@ -82,10 +82,8 @@ public static class ItemReserve
     {
         var share = world.State<Current>().Share;
         if (share == null) return;
-        var settings = GameSetting.Instance;
         int workers = Math.Max(0, Profile.Instance.UserData.WorkerLevel);
-        int topStack = settings.PlayerStack + settings.MaxStackLevel * settings.IncreamentStackForOneLevel;
-        int carried = Math.Max(topStack, Player.GetStackPool()) + workers * settings.WokerStack;
+        int carried = Player.TopStack + workers * GameSetting.Instance.WokerStack;
         foreach (var type in ItemTypes)
         {
             int count = Count(share, type, 1 + workers, carried);

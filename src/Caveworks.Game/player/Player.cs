@@ -59,11 +59,17 @@ public sealed class Player : Behaviour, IHealth
     }
 
     /// <summary>Stack capacity from the bought stack level.</summary>
-    public static int GetStackPool()
+    public static int GetStackPool() => StackAt(Profile.Instance.UserData.PlayerStackLevel);
+
+    /// <summary>Stack capacity at stack level <paramref name="level"/>.</summary>
+    public static int StackAt(int level)
     {
         var s = GameSetting.Instance;
-        return s.PlayerStack + Profile.Instance.UserData.PlayerStackLevel * s.IncreamentStackForOneLevel;
+        return s.PlayerStack + level * s.IncreamentStackForOneLevel;
     }
+
+    /// <summary>Stack capacity at the top stack level.</summary>
+    public static int TopStack => StackAt(GameSetting.Instance.MaxStackLevel);
 
     protected override void Awake()
     {
@@ -89,8 +95,7 @@ public sealed class Player : Behaviour, IHealth
         if (Profile.Instance.Level > 1) worker.ItemStack.LoadItems(SAVE_ITEM_KEY);
         ReloadSpeed();
         // The stack's lists take its top upgrade now, so buying one grows none.
-        var settings = GameSetting.Instance;
-        worker.ItemStack.Reserve(settings.PlayerStack + settings.MaxStackLevel * settings.IncreamentStackForOneLevel);
+        worker.ItemStack.Reserve(TopStack);
         ReloadStack();
     }
 

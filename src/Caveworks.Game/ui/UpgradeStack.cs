@@ -28,11 +28,6 @@ public sealed class UpgradeStack : UpgradeBooster
 
     public override int MaxLevel => GameSetting.Instance.MaxStackLevel;
 
-    protected override string InfoAt(int level)
-    {
-        var s = GameSetting.Instance;
-        int max = s.PlayerStack + s.MaxStackLevel * s.IncreamentStackForOneLevel;
-        int stack = s.PlayerStack + level * s.IncreamentStackForOneLevel;
-        return stack.ToString(CultureInfo.InvariantCulture) + "/" + max.ToString(CultureInfo.InvariantCulture);
-    }
+    protected override string InfoAt(int level) =>
+        Player.StackAt(level).ToString(CultureInfo.InvariantCulture) + "/" + Player.TopStack.ToString(CultureInfo.InvariantCulture);
 }
