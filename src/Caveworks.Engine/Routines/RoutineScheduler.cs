@@ -56,16 +56,8 @@ public sealed class RoutineScheduler
     public void Reserve(int count)
     {
         if (count <= slots.Count) return;
-        slots.EnsureCapacity(count);
-        free.EnsureCapacity(count);
         if (order.Length < count) Array.Resize(ref order, count);
-        // Pushed last to first, so the new slots are taken in the order they would have been made.
-        int first = slots.Count;
-        for (int i = first; i < count; i++) slots.Add(new Routine(i));
-        var spare = free.ToArray(); // the slots already free stay first in line
-        free.Clear();
-        for (int i = count - 1; i >= first; i--) free.Push(i);
-        for (int i = spare.Length - 1; i >= 0; i--) free.Push(spare[i]);
+        SlotReserve.Grow(slots, free, count, static i => new Routine(i));
     }
 
     /// <summary>
