@@ -102,6 +102,7 @@ public sealed class WorkerTaskManager : Behaviour
             var job = JobOf(factories[i].Type);
             if (!factoryTaskTypes.Contains(job)) factoryTaskTypes.Add(job);
         }
+        MakeSpares();
     }
 
     /// <summary>Gives a task to every hired worker that stands idle without one, in the order they were hired.</summary>
@@ -225,23 +226,25 @@ public sealed class WorkerTaskManager : Behaviour
         TaskForWorkers();
     }
 
-    // Every hired worker may end up on the same kind of job: each kind gets a task per worker as the worker
-    // arrives, so a new mix of jobs mid-game takes spares instead of adding components.
+    // Every hired worker may end up on the same kind of job: each job on offer, and selling, gets a task per worker
+    // as a worker arrives or a factory goes up, so a new mix of jobs mid-game takes spares instead of adding components.
     private void MakeSpares()
     {
         int hired = 0;
         var workers = WorkerManager.Instance?.Workers;
         if (workers == null) return;
         for (int i = 0; i < workers.Count; i++) if (!workers[i].IsPlayer) hired++;
-        for (var type = WorkerTaskType.WorkForFactory1; type <= WorkerTaskType.SpentItem; type++)
+        MakeSpares(WorkerTaskType.SpentItem, hired);
+        for (int i = 0; i < factoryTaskTypes.Count; i++) MakeSpares(factoryTaskTypes[i], hired);
+    }
+
+    private void MakeSpares(WorkerTaskType type, int count)
+    {
+        while (madeOf[(int)type] < count)
         {
-            int made = madeOf[(int)type];
-            for (; made < hired; made++)
-            {
-                var task = New(type);
-                task.Enabled = false;
-                spare.Add(task);
-            }
+            var task = New(type);
+            task.Enabled = false;
+            spare.Add(task);
         }
     }
 
