@@ -214,7 +214,12 @@ public sealed class OccluderFader : Behaviour
         public static TriangleChunks Of(Mesh mesh)
         {
             var chunks = made.GetValue(mesh, static _ => new TriangleChunks());
-            if (chunks.version != mesh.Version) chunks.Build(mesh);
+            // Shared meshes are read by every world, and the level built ahead runs on a thread of its own: one
+            // builds the runs while the others wait, so none reads them half made.
+            lock (chunks)
+            {
+                if (chunks.version != mesh.Version) chunks.Build(mesh);
+            }
             return chunks;
         }
 
