@@ -34,12 +34,7 @@ public sealed class FrameAllocationTests
         world.Store = store;
         // Every slot built to its top level with a full input store, so all factories work from the first second;
         // the bot plays the caveman (trees, mines, stacks, deliveries, the trader), five hired workers do their tasks.
-        var template = GameplayLevel.LoadTemplate(world, Gameplay.TemplatePath(LevelNumber));
-        foreach (var slot in template.FactorySlots)
-        {
-            game.Store.SetInt(FactoryController.LevelKeyPrefix + slot.Data.ID, slot.Data.Upgrades.Count);
-            game.Store.SetInt(slot.Data.Type + Factory.InputKeySuffix, slot.Data.Levels[^1].InputMax);
-        }
+        var template = game.BuildEveryFactoryFull(LevelNumber);
         var parts = game.BuildScene();
         parts.Gameplay.ChangeState(GameStateKey.Playing);
         // The main building stays out of reach: a won level is a scene change, not a steady frame.

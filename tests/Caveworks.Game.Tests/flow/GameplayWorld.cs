@@ -37,6 +37,21 @@ internal sealed class GameplayWorld : IDisposable
         return parts;
     }
 
+    /// <summary>
+    /// Saves every factory slot of level <paramref name="level"/>'s template as built to its top level with a full
+    /// input store, so all factories work from the first second; returns the template.
+    /// </summary>
+    public LevelTemplate BuildEveryFactoryFull(int level)
+    {
+        var template = GameplayLevel.LoadTemplate(World, Gameplay.TemplatePath(level));
+        foreach (var slot in template.FactorySlots)
+        {
+            Store.SetInt(FactoryController.LevelKeyPrefix + slot.Data.ID, slot.Data.Upgrades.Count);
+            Store.SetInt(slot.Data.Type + Factory.InputKeySuffix, slot.Data.Levels[^1].InputMax);
+        }
+        return template;
+    }
+
     /// <summary><paramref name="data"/> of a player who has played every quest: no quest tour holds his caveman up.</summary>
     public static UserData QuestsDone(UserData data)
     {

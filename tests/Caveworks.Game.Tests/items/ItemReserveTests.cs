@@ -44,12 +44,7 @@ public class ItemReserveTests
         const int level = 10, workers = 10;
         using var game = new GameplayWorld(GameplayWorld.QuestsDone(new UserData { Level = level, PlayNumber = 1, WorkerLevel = workers }));
         var world = game.World;
-        var template = GameplayLevel.LoadTemplate(world, Gameplay.TemplatePath(level));
-        foreach (var slot in template.FactorySlots)
-        {
-            game.Store.SetInt(FactoryController.LevelKeyPrefix + slot.Data.ID, slot.Data.Upgrades.Count);
-            game.Store.SetInt(slot.Data.Type + Factory.InputKeySuffix, slot.Data.Levels[^1].InputMax);
-        }
+        game.BuildEveryFactoryFull(level);
         var parts = game.BuildScene();
         parts.Gameplay.ChangeState(GameStateKey.Playing);
         // A won level is a scene change: the main building stays out of reach.

@@ -17,6 +17,16 @@ public class WorldCardPlacementTests
     private static readonly UiRect Stick = new(90f, 90f, 220f, 220f);
     private static readonly UiRect[] Hud = { Coins, LevelBar, Counter, Settings, Stick };
 
+    // The gameplay screen's HUD over a camera at the origin, laid out once; boards go under the returned parent.
+    private static (Camera Camera, GameplayUI Ui, Transform Popups) GameplayScreen(HudWorld w)
+    {
+        w.Host.Input.ScreenSize = Screen;
+        var camera = w.AddCamera(Vector3.Zero);
+        var ui = GameplayHudBuilder.Build(w.World, withStackCounter: true);
+        w.Host.Step();
+        return (camera, ui, WorldPopupManager.Instance!.Transform);
+    }
+
     private static bool Overlap(UiRect a, UiRect b) => a.X < b.XMax && a.XMax > b.X && a.Y < b.YMax && a.YMax > b.Y;
 
     public static TheoryData<string, UiRect, float, float> Cases => new()
@@ -155,17 +165,13 @@ public class WorldCardPlacementTests
     public void BoardOnTheGameplayScreen_WhosePointIsJustUnderTheCoins_IsDrawnBelowThem()
     {
         using var w = new HudWorld();
-        w.Host.Input.ScreenSize = Screen;
-        var camera = w.AddCamera(Vector3.Zero);
-        var ui = GameplayHudBuilder.Build(w.World, withStackCounter: true);
-        var manager = WorldPopupManager.Instance!;
-        w.Host.Step();
+        var (camera, ui, popups) = GameplayScreen(w);
         var coins = ((RectTransform)ui.coinBar!.Transform).ScreenRect;
         // A world point that projects just under the coin bar's middle: the board standing on it would cover the bar.
         var (origin, direction) = camera.ScreenPointToRay(new Vector2(coins.Center.X, coins.Y - 20f), Screen);
         var site = w.World.CreateObject("Site");
         site.Transform.Position = origin + direction * 10f;
-        var board = MainBuildingPopupBuilder.Create(manager.Transform, site.Transform);
+        var board = MainBuildingPopupBuilder.Create(popups, site.Transform);
         w.Host.Step(2);
 
         var drawn = ((RectTransform)board.content!).ScreenRect;
@@ -179,20 +185,17 @@ public class WorldCardPlacementTests
         w.Host.Step();
         Assert.Equal(0f, board.GetComponent<CanvasGroup>()!.Alpha);
     }
+
     [Fact]
     public void BoardOverTheJoysticksRestingPlace_IsDrawnClearOfIt()
     {
         using var w = new HudWorld();
-        w.Host.Input.ScreenSize = Screen;
-        var camera = w.AddCamera(Vector3.Zero);
-        var ui = GameplayHudBuilder.Build(w.World, withStackCounter: true);
-        var manager = WorldPopupManager.Instance!;
-        w.Host.Step();
+        var (camera, ui, popups) = GameplayScreen(w);
         var stick = ui.joystick!.Background!.ScreenRect;
         var (origin, direction) = camera.ScreenPointToRay(stick.Center, Screen);
         var site = w.World.CreateObject("Site");
         site.Transform.Position = origin + direction * 10f;
-        var board = MainBuildingPopupBuilder.Create(manager.Transform, site.Transform);
+        var board = MainBuildingPopupBuilder.Create(popups, site.Transform);
         w.Host.Step(2);
 
         var drawn = ((RectTransform)board.content!).ScreenRect;
@@ -203,11 +206,7 @@ public class WorldCardPlacementTests
     public void BoardHighAboveABuildingAtTheTopOfTheView_StaysOnTheScreen_UntilTheBuildingLeavesItToo()
     {
         using var w = new HudWorld();
-        w.Host.Input.ScreenSize = Screen;
-        var camera = w.AddCamera(Vector3.Zero);
-        var ui = GameplayHudBuilder.Build(w.World, withStackCounter: true);
-        var manager = WorldPopupManager.Instance!;
-        w.Host.Step();
+        var (camera, ui, popups) = GameplayScreen(w);
         // A building just inside the top of the view, its board's point on a pole far above the top edge: the
         // level-1 site as the opening camera frames it.
         var (origin, direction) = camera.ScreenPointToRay(new Vector2(Screen.X * 0.6f, Screen.Y - 60f), Screen);
@@ -216,7 +215,7 @@ public class WorldCardPlacementTests
         var point = w.World.CreateObject("PopupPoint");
         point.Transform.SetParent(building.Transform, false);
         point.Transform.LocalPosition = new Vector3(0f, 12f, 0f);
-        var board = MainBuildingPopupBuilder.Create(manager.Transform, point.Transform);
+        var board = MainBuildingPopupBuilder.Create(popups, point.Transform);
         w.Host.Step(2);
         Assert.True(camera.WorldToScreenPoint(point.Transform.Position).Y > Screen.Y + AttachPopupToWorld.FadeDistance, "the point should be well above the screen");
 
